@@ -1,0 +1,114 @@
+namespace TwistEndings.Runtime.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The game's log. Lines go to every registered sink (console, log file, a test host's capture).
+/// Many log texts are part of the game's observable behaviour, so they are written exactly as given.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = Array.Empty<ILogSink>();
+
+    /// <summary>Frame number stamped on entries; set by the frame loop.</summary>
+    public static long CurrentFrame { get; internal set; }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Append(sink).ToArray();
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string context) =>
+        Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}");
+
+    private static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, CurrentFrame);
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            try { sink.Write(entry); }
+            catch { /* a broken sink must never take the game down */ }
+        }
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var line = entry.Level switch
+        {
+            LogLevel.Error => "[error] " + entry.Message,
+            LogLevel.Warning => "[warn] " + entry.Message,
+            _ => entry.Message,
+        };
+        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(line);
+        else Console.Out.WriteLine(line);
+    }
+}
+
+/// <summary>Appends to a log file; the file is flushed on every line so a crash keeps it whole.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly object _gate = new();
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        var stamp = DateTime.Now.ToString("HH:mm:ss.fff");
+        lock (_gate) _writer.WriteLine($"{stamp} {entry.Level,-7} {entry.Message}");
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _writer.Dispose();
+    }
+}
+
+/// <summary>Keeps every entry in memory; the headless host and tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Lines => Entries.Select(e => e.Message);
+
+    public bool Contains(string text) => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
+}

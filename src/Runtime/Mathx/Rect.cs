@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace TwistEndings.Runtime;
+
+/// <summary>An axis-aligned rectangle, y up: (X, Y) is the lower-left corner.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(XMax, YMax);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public bool Overlaps(Rect o) => X < o.XMax && o.X < XMax && Y < o.YMax && o.Y < YMax;
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+}

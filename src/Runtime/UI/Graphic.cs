@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace TwistEndings.Runtime.UI;
+
+/// <summary>Something drawn on a canvas: it has a colour and may take taps.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Takes taps: the pointer stops at this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Whether the point (in this object's local space) counts as a hit.</summary>
+    public virtual bool HitTestLocal(Vector2 local) => Transform.LocalRect.Contains(local);
+}
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A picture or a plain colour block.</summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1;
+
+    public Sprite? Sprite { get; set; }
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get; set; }
+    public bool FillClockwise { get; set; } = true;
+
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>Keep the sprite's aspect ratio inside the rect (centred).</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Taps on pixels whose alpha is below this do not count (0 = the whole rect counts).</summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    /// <summary>Sets the rect's size to the sprite's own size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite != null) Transform.Size = Sprite.Size;
+    }
+
+    /// <summary>The rect the sprite is drawn into, in local space (aspect applied).</summary>
+    public Rect DrawRect
+    {
+        get
+        {
+            var r = Transform.LocalRect;
+            if (!PreserveAspect || Sprite == null || Sprite.Image.Height == 0 || r.Height == 0) return r;
+            var spriteAspect = (float)Sprite.Image.Width / Sprite.Image.Height;
+            var rectAspect = r.Width / r.Height;
+            if (spriteAspect > rectAspect)
+            {
+                var h = r.Width / spriteAspect;
+                return new Rect(r.X, r.Y + (r.Height - h) * Transform.Pivot.Y, r.Width, h);
+            }
+            var w = r.Height * spriteAspect;
+            return new Rect(r.X + (r.Width - w) * Transform.Pivot.X, r.Y, w, r.Height);
+        }
+    }
+
+    public override bool HitTestLocal(Vector2 local)
+    {
+        if (!Transform.LocalRect.Contains(local)) return false;
+        if (AlphaHitTestMinimumThreshold <= 0 || Sprite == null) return true;
+        var r = DrawRect;
+        if (!r.Contains(local)) return false;
+        var u = (local.X - r.X) / r.Width;
+        var v = (local.Y - r.Y) / r.Height;
+        return Sprite.Image.AlphaAt(u, v) >= AlphaHitTestMinimumThreshold;
+    }
+}
+
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A text label laid out inside its rect. With <see cref="RichText"/>, colour, bold and size tags apply.</summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    public Text() => RaycastTarget = false;
+
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            Version++;
+        }
+    }
+
+    public float FontSize { get; set; } = 28;
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public bool Wrap { get; set; } = true;
+    public bool RichText { get; set; }
+    public bool Bold { get; set; }
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Shrinks the font (down to half) until the text fits its rect.</summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>Bumped whenever the text changes, so that renderers can cache layouts.</summary>
+    public int Version { get; private set; }
+}
