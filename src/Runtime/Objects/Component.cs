@@ -13,6 +13,7 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    internal bool Injected;
     internal bool Awoken;
     internal bool Started;
     internal bool Live; // enabled and active in hierarchy, OnEnable delivered

@@ -82,14 +82,16 @@ public sealed class GameObject
         AddComponent((Component)(Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"Cannot create component {type.Name}")));
 
-    /// <summary>Adds a constructed component. Injection, if a container is given, happens before it can wake.</summary>
+    /// <summary>
+    /// Adds a constructed component. Its [Inject] members are filled just before it wakes, from the given
+    /// container or else from its scene's container.
+    /// </summary>
     public Component AddComponent(Component component, Injection.DiContainer? injectFrom = null)
     {
         if (component.GameObject != null) throw new InvalidOperationException("Component already belongs to an object");
         component.GameObject = this;
         _components.Add(component);
-        // objects of a scene that is still loading are injected when the scene activates
-        if (injectFrom != null || !Scene.ActivationHeld) (injectFrom ?? World.ContainerFor(Scene))?.Inject(component);
+        if (injectFrom != null) World.InjectInto(component, injectFrom);
         World.RefreshComponent(component);
         return component;
     }

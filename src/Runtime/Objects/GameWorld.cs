@@ -326,6 +326,8 @@ public sealed class GameWorld : IDisposable
         var active = obj.ActiveInHierarchyCached;
         if (active && !c.Awoken)
         {
+            if (!c.Injected) InjectInto(c, ContainerFor(obj.Scene));
+            if (c.Destroyed || obj.IsDestroyed) return;
             c.Awoken = true;
             obj.EverActivated = true;
             try { c.Awake(); }
@@ -421,6 +423,15 @@ public sealed class GameWorld : IDisposable
             try { c.OnDestroy(); }
             catch (Exception ex) { LogComponentException(c, "OnDestroy", ex); }
         }
+    }
+
+    /// <summary>Fills a component's [Inject] members once; a missing service is logged, never thrown at the caller.</summary>
+    public void InjectInto(Component c, DiContainer? container)
+    {
+        if (c.Injected || container == null) return;
+        c.Injected = true;
+        try { container.Inject(c); }
+        catch (Exception ex) { Log.Error($"Injection into {c} failed: {ex.Message}"); }
     }
 
     internal void Guard(Component c, string what, Action action)

@@ -36,9 +36,8 @@ public static class Instantiation
     {
         var root = template.BuildInactive(world, parent);
         var c = container ?? world.ContainerFor(root.Scene);
-        if (c != null)
-            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
-                c.Inject(component);
+        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            world.InjectInto(component, c);
         if (template.RootActive) root.SetActive(true);
         return root;
     }

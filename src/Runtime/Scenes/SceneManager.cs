@@ -142,10 +142,7 @@ public sealed class SceneManager : IFrameSystem
         }
         foreach (var root in scene.Roots.ToArray())
             foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
-            {
-                try { container.Inject(c); }
-                catch (Exception ex) { Log.Error($"Injection into {c} failed: {ex.Message}"); }
-            }
+                _world.InjectInto(c, container);
         _world.ReleaseActivation(scene);
         op.Progress = 1f;
         op.IsDone = true;
