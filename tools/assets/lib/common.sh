@@ -60,7 +60,7 @@ npm_package() {
 # copy_if_changed SRC DEST: copies only when the bytes differ (keeps the tree quiet).
 copy_if_changed() {
     if ! cmp -s "$1" "$2"; then
-        cp "$1" "$2"
+        cat "$1" > "$2"
         log "wrote ${2#"$REPO_ROOT"/}"
     fi
 }
