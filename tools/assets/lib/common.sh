@@ -1,10 +1,11 @@
 # Shared helpers for the asset build steps. Sourced by build.sh, never run on its own.
+# All messages go to stderr: functions hand their results back on stdout.
 # Expects: ASSETS_DIR (tools/assets), REPO_ROOT, FORCE (0 or 1).
 
 CACHE_DIR="$ASSETS_DIR/cache"
 CONTENT_DIR="$REPO_ROOT/content"
 
-log()  { printf '[assets] %s\n' "$*"; }
+log()  { printf '[assets] %s\n' "$*" >&2; }
 warn() { printf '[assets] warning: %s\n' "$*" >&2; }
 die()  { printf '[assets] error: %s\n' "$*" >&2; exit 1; }
 
