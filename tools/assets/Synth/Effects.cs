@@ -1,7 +1,7 @@
 namespace TwistEndings.Tools.Synth;
 
 /// <summary>One sound effect: its file name, its target peak and how to make it.</summary>
-public sealed record EffectSpec(string Name, double Seconds, double PeakDbfs, Action<double[], Instruments, Rng> Build);
+public sealed record EffectRecipe(string Name, double Seconds, double PeakDbfs, Action<double[], Instruments, Rng> Build);
 
 /// <summary>
 /// The short one-shot sounds of the game. Every one starts and ends at silence
@@ -12,7 +12,7 @@ public static class Effects
 {
     public const int SampleRate = 44100;
 
-    public static readonly EffectSpec[] All =
+    public static readonly EffectRecipe[] All =
     [
         new("page_slide", 0.45, -6, PageSlide),
         new("item_pickup", 0.45, -4, ItemPickup),
@@ -25,14 +25,14 @@ public static class Effects
         new("message_open", 0.75, -5, MessageOpen),
     ];
 
-    public static WavData Render(EffectSpec spec, ulong seed)
+    public static WavData Render(EffectRecipe recipe, ulong seed)
     {
-        var buf = new double[(int)Math.Round(spec.Seconds * SampleRate)];
-        spec.Build(buf, new Instruments(SampleRate), new Rng(seed));
+        var buf = new double[(int)Math.Round(recipe.Seconds * SampleRate)];
+        recipe.Build(buf, new Instruments(SampleRate), new Rng(seed));
         var dc = new OnePoleHighPass(20, SampleRate);
         for (int i = 0; i < buf.Length; i++) buf[i] = dc.Process(buf[i]);
-        Buffers.FadeEdges(buf, (int)(0.001 * SampleRate), (int)(Math.Min(0.02, spec.Seconds * 0.15) * SampleRate));
-        Buffers.NormalisePeak(buf, spec.PeakDbfs);
+        Buffers.FadeEdges(buf, (int)(0.001 * SampleRate), (int)(Math.Min(0.02, recipe.Seconds * 0.15) * SampleRate));
+        Buffers.NormalisePeak(buf, recipe.PeakDbfs);
         return new WavData(SampleRate, 1, Wav.Quantise(buf));
     }
 

@@ -38,8 +38,8 @@ if (!checkOnly)
     Console.WriteLine("synthesising theme.wav");
     WriteIfChanged(themePath, Music.Render(Console.Out));
     ulong seed = 0xEFF0_0000;
-    foreach (var spec in Effects.All)
-        WriteIfChanged(Path.Combine(effectsDir, spec.Name + ".wav"), Effects.Render(spec, ++seed));
+    foreach (var recipe in Effects.All)
+        WriteIfChanged(Path.Combine(effectsDir, recipe.Name + ".wav"), Effects.Render(recipe, ++seed));
     Console.WriteLine($"synthesised in {clock.Elapsed.TotalSeconds:F1} s");
 }
 
@@ -61,11 +61,11 @@ if (theme is not null)
            $"\n    loop seam: last->first step {seam.Jump} (largest nearby {seam.LocalMaxJump}), " +
            $"curvature {seam.Curve} (largest nearby {seam.LocalMaxCurve}): {(seam.Smooth ? "seamless" : "CLICK")}");
 }
-foreach (var spec in Effects.All)
+foreach (var recipe in Effects.All)
 {
-    string path = Path.Combine(effectsDir, spec.Name + ".wav");
+    string path = Path.Combine(effectsDir, recipe.Name + ".wav");
     var wav = Read(path);
-    if (wav is not null) Report(path, wav, Verify.CheckEffect(wav, spec.PeakDbfs));
+    if (wav is not null) Report(path, wav, Verify.CheckEffect(wav, recipe.PeakDbfs));
 }
 Console.WriteLine(failures == 0 ? "all sounds pass" : $"{failures} problem(s)");
 return failures == 0 ? 0 : 1;
