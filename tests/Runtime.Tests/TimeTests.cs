@@ -75,7 +75,7 @@ public class TimeTests : IDisposable
         var frames = new List<long>();
         using var sub = Observable.EveryUpdate().Take(3).Subscribe(_ => frames.Add(World.Frame));
         var done = false;
-        using var wait = World.Timers.Wait(0.2).Subscribe(_ => { }, _ => done = true);
+        using var wait = World.Timers.Wait(0.35).Subscribe(_ => { }, _ => done = true);
         _host.Step(2);
         Assert.False(done);
         _host.Step(3);

@@ -15,6 +15,9 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; } = true;
 
+    /// <summary>Registration order: keeps the order of trigger notices the same from run to run.</summary>
+    internal long Serial;
+
     /// <summary>The shape's root canvas (or the world for objects outside canvases): only shapes in one space meet.</summary>
     internal object Space => (object?)GameObject.GetComponentInParent<UI.Canvas>()?.RootCanvas ?? World;
 

@@ -17,8 +17,11 @@ public sealed class TriggerSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.Triggers;
 
+    private long _nextSerial;
+
     internal void Register(Collider2D c)
     {
+        if (c.Serial == 0) c.Serial = ++_nextSerial;
         if (!_colliders.Contains(c)) _colliders.Add(c);
     }
 
@@ -77,7 +80,7 @@ public sealed class TriggerSystem : IFrameSystem
     public bool AreTouching(Collider2D x, Collider2D y) => _current.Contains(Ordered(x, y));
 
     private static (Collider2D, Collider2D) Ordered(Collider2D x, Collider2D y) =>
-        x.GetHashCode() <= y.GetHashCode() ? (x, y) : (y, x);
+        x.Serial <= y.Serial ? (x, y) : (y, x);
 
     private static void Notify(Collider2D self, Collider2D other, bool enter)
     {
