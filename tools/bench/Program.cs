@@ -1,1 +1,79 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Diagnostics;
+using System.Numerics;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.UI;
+
+// Runtime benchmark: frame cost and steady-frame allocation of a busy scene, stepped headless.
+// Usage: dotnet run -c Release --project tools/bench [-- frames]
+var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+var content = Path.Combine(Path.GetTempPath(), "twist-bench-content");
+Directory.CreateDirectory(content);
+File.WriteAllText(Path.Combine(content, "settings.json"), "{ \"formatVersion\": 1 }");
+
+using var host = new HeadlessHost(contentRoot: content);
+var world = host.World;
+var canvasGo = new GameObject(world, "UICanvas");
+canvasGo.AddComponent<Canvas>();
+const int objects = 2000;
+for (var i = 0; i < objects; i++)
+{
+    // 2,000 objects with 4,000 components: a picture on each, and every other one spins or bobs
+    var parent = i % 10 == 0 ? canvasGo : canvasGo.Children[^1];
+    var go = new GameObject(world, "Obj" + i, parent);
+    go.Transform.SizeDelta = new Vector2(20, 20);
+    go.Transform.AnchoredPosition = new Vector2(i % 40 * 15 - 300, i / 40 * 20 - 500);
+    go.AddComponent<Image>().Color = new TwistEndings.Runtime.Color(i % 7 / 7f, 0.5f, 0.5f);
+    if (i % 2 == 0) go.AddComponent<Spinner>();
+    else go.AddComponent<Bobber>();
+}
+
+host.Step(120); // starts
+FrameBench.Measure(host, frames); // warm-up pass for the JIT
+var (times, allocated) = FrameBench.Measure(host, frames);
+var componentCount = world.FindAll<Component>().Count;
+Console.WriteLine($"scene: {objects} objects, {componentCount} components, {frames} frames");
+Console.WriteLine($"frame: median {times[frames / 2]:0.0} us, p95 {times[(int)(frames * 0.95)]:0.0} us (goal <= 1000 us)");
+Console.WriteLine($"allocation: {allocated / (double)frames:0.0} bytes per steady frame (goal 0)");
+SceneLoadBench.Run();
+
+internal static class FrameBench
+{
+    public static (double[] Times, long Allocated) Measure(HeadlessHost host, int frames)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.App.Step(1f / 60f);
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        return (times, allocated);
+    }
+}
+
+internal sealed class Spinner : Component
+{
+    protected override void Update() => Transform.Rotation += 90f * World.Clock.DeltaTime;
+}
+
+internal sealed class Bobber : Component
+{
+    private float _phase;
+    protected override void Update()
+    {
+        _phase += World.Clock.DeltaTime;
+        Transform.Z = MathF.Sin(_phase);
+    }
+}
+
+internal static class SceneLoadBench
+{
+    // The scene-file load benchmark is added with the scene-data loader.
+    public static void Run() { }
+}

@@ -159,11 +159,18 @@ public sealed class PointerSystem : IFrameSystem
             field.ApplyTyping(_input.TypedText, backspace, enter);
     }
 
+    private static Component? FindHandlerOn<T>(GameObject o) where T : class
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) return components[i];
+        return null;
+    }
+
     private static GameObject? FindHandler<T>(GameObject start) where T : class
     {
         for (var o = start; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+            if (FindHandlerOn<T>(o) != null) return o;
         return null;
     }
 
@@ -178,6 +185,7 @@ public sealed class PointerSystem : IFrameSystem
 
     private void ExecuteOn<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
+        if (FindHandlerOn<T>(target) == null) return; // the common case (hovering plain pictures) allocates nothing
         foreach (var c in target.Components.ToArray())
         {
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
