@@ -1,0 +1,58 @@
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Logging;
+
+namespace TwistEndings.Game.Core;
+
+/// <summary>The process-wide current language, chosen from the system language at start-up.</summary>
+public sealed class GameLanguageManager
+{
+    public enum SupportedLanguage
+    {
+        Chinese = 0,
+        English = 1,
+        Japanese = 2,
+        Korean = 3,
+        Russian = 4,
+        Spanish = 5,
+        French = 6,
+    }
+
+    public static SupportedLanguage CurrentLanguage { get; set; } = SupportedLanguage.English;
+
+    /// <summary>Raised after <see cref="SetCurrentLanguage"/>, for pictures that differ by language.</summary>
+    public static event Action<SupportedLanguage>? LanguageChanged;
+
+    public GameLanguageManager(SupportedLanguage language) => CurrentLanguage = language;
+
+    /// <summary>Sets the language; per-language pictures listen to <see cref="LanguageChanged"/>.</summary>
+    public void SetCurrentLanguage(SupportedLanguage language)
+    {
+        CurrentLanguage = language;
+        try { LanguageChanged?.Invoke(language); }
+        catch (Exception ex) { Log.Exception(ex, "Exception in a language listener"); }
+    }
+
+    /// <summary>Maps a system language name (a culture name such as "zh-TW" or "de-DE") to a game language.</summary>
+    public static SupportedLanguage FromCultureName(string? culture)
+    {
+        var lang = (culture ?? "").Split('-', '_', '.')[0].ToLowerInvariant();
+        return lang switch
+        {
+            "zh" => SupportedLanguage.Chinese,
+            "ja" => SupportedLanguage.Japanese,
+            "ko" => SupportedLanguage.Korean,
+            "ru" => SupportedLanguage.Russian,
+            "es" => SupportedLanguage.Spanish,
+            "fr" => SupportedLanguage.French,
+            _ => SupportedLanguage.English,
+        };
+    }
+
+    /// <summary>Parses a language setting ("auto", "zh", "English", "3"); null for "auto" or unknown.</summary>
+    public static SupportedLanguage? ParseSetting(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value) || value.Equals("auto", StringComparison.OrdinalIgnoreCase)) return null;
+        if (Enum.TryParse<SupportedLanguage>(value, ignoreCase: true, out var named) && Enum.IsDefined(named)) return named;
+        return value.Length <= 6 && value.All(c => char.IsLetter(c) || c == '-' || c == '_') ? FromCultureName(value) : null;
+    }
+}

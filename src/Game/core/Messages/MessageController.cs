@@ -1,0 +1,66 @@
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Core;
+
+/// <summary>The two-choice message panel: a text and two buttons; the first one to start serves all messages.</summary>
+public sealed class MessageController : Component, ITwoChoiceMessageHandler
+{
+    [Inject] public MessageManager? _mm;
+
+    public Text? MessageText;
+    public Text? Button1Text;
+    public Text? Button2Text;
+    public Button? Button1;
+    public Button? Button2;
+
+    private readonly List<Action> _cd = new();
+    private bool isFinish;
+
+    protected override void Start()
+    {
+        GameObject.SetActive(false);
+        if (_mm != null && _mm.CurrentTwoChoiceMessageHandler == null) _mm.SetCurrentTwoChoiceMessageHandler(this);
+    }
+
+    protected override void OnDestroy() => _mm?.DropCurrentTwoChoiceMessageHandler(this);
+
+    public void ShowMessage(MessageManager.TwoChoiceMessage message)
+    {
+        if (MessageText != null) MessageText.Value = message.Message;
+        if (Button1Text != null) Button1Text.Value = message.ChoiceATitle;
+        if (Button2Text != null) Button2Text.Value = message.ChoiceBTitle;
+        Subscribe(Button1, message.ChoiceAAction);
+        Subscribe(Button2, message.ChoiceBAction);
+        isFinish = false;
+        GameObject.SetActive(true);
+    }
+
+    private void Subscribe(Button? button, Action? choice)
+    {
+        if (button == null) return;
+        Action onClick = null!;
+        onClick = () =>
+        {
+            // a failing choice still closes the panel, so the message's command always finishes
+            try { choice?.Invoke(); }
+            catch (Exception ex) { TwistEndings.Runtime.Logging.Log.Exception(ex, "Exception in a message choice"); }
+            GameObject.SetActive(false);
+            isFinish = true;
+            CancelSubscriptions();
+        };
+        button.OnClick.AddListener(onClick);
+        _cd.Add(() => button.OnClick.RemoveListener(onClick));
+    }
+
+    private void CancelSubscriptions()
+    {
+        foreach (var cancel in _cd.ToArray()) cancel();
+        _cd.Clear();
+    }
+
+    public bool IsShowing() => GameObject.ActiveSelf;
+
+    public bool IsFinish() => isFinish;
+}
