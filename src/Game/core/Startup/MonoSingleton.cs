@@ -1,0 +1,38 @@
+using TwistEndings.Runtime;
+
+namespace TwistEndings.Game.Core;
+
+/// <summary>
+/// A component with one process-wide instance that survives scene changes. Asking for the instance
+/// finds an existing one or creates an object "T&lt;Singleton&gt;" for it.
+/// </summary>
+public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
+{
+    private static T? instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance.IsAlive()) return instance!;
+            var world = GameWorld.Current ?? throw new InvalidOperationException("No game world is running");
+            instance = world.FindFirst<T>(includeInactive: true);
+            if (instance == null)
+            {
+                var go = new GameObject(world, typeof(T).Name + "<Singleton>");
+                instance = go.AddComponent<T>();
+                world.MarkSurvivesSceneChange(go);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>For tests: forget the recorded instance.</summary>
+    internal static void ResetInstance() => instance = null;
+
+    protected override void Awake()
+    {
+        instance = (T)this;
+        World.MarkSurvivesSceneChange(GameObject);
+    }
+}
