@@ -1,7 +1,10 @@
 using TwistEndings.Runtime.Audio;
+using TwistEndings.Runtime.Bridge;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;
+using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.Storage;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Runtime.Hosting;
@@ -18,6 +21,18 @@ public sealed class GameAppOptions
     public TimeProvider? WallClock { get; set; }
 
     public IAudioBackend? AudioBackend { get; set; }
+
+    /// <summary>The system language chosen by a setting or flag instead of the operating system's.</summary>
+    public SystemLanguage? Language { get; set; }
+
+    /// <summary>Where opened links go; null means the system browser. Tests record them instead.</summary>
+    public ILinkOpener? LinkOpener { get; set; }
+
+    /// <summary>The version shown to the player (the launcher passes its own); null means "1.0.0".</summary>
+    public string? Version { get; set; }
+
+    /// <summary>Log to the console and to the log file in the data folder (the launcher turns this on).</summary>
+    public bool WriteLog { get; set; }
 }
 
 /// <summary>What the game itself adds at start-up: its scenes, its process-wide services, the first scene.</summary>
@@ -47,6 +62,19 @@ public sealed class GameApp : IDisposable
         Scenes = new SceneManager(World);
         Resources = new ResourceStore(ContentRoot);
         Audio = new AudioService(World, options.AudioBackend ?? new SilentAudioBackend());
+        AppServices = new AppServices(new AppServicesOptions
+        {
+            DataDir = DataDir,
+            Version = options.Version,
+            Language = options.Language,
+            LinkOpener = options.LinkOpener,
+            Quit = RequestQuit,
+            Clock = World.WallClock,
+        });
+        if (options.WriteLog) _logSession = AppServices.StartLogging();
+        Preferences = new Preferences(DataDir, World.WallClock);
+        SaveFile = new SaveFile(DataDir, World.WallClock);
+        Java = new JavaBridge(World);
 
         World.AddSystem(Pointer);
         World.AddSystem(Triggers);
@@ -54,6 +82,10 @@ public sealed class GameApp : IDisposable
         World.AddSystem(Audio);
         World.SetService(Input);
         World.SetService(Resources);
+        World.SetService(AppServices);
+        World.SetService(Preferences);
+        World.SetService(SaveFile);
+        World.SetService(Java);
         World.SetService(this);
 
         var c = World.RootContainer;
@@ -61,8 +93,14 @@ public sealed class GameApp : IDisposable
         c.BindInstance(Resources);
         c.BindInstance(Scenes);
         c.BindInstance(Audio);
+        c.BindInstance(AppServices);
+        c.BindInstance(Preferences);
+        c.BindInstance(SaveFile);
+        c.BindInstance(Java);
         c.BindInstance(this);
     }
+
+    private readonly IDisposable? _logSession;
 
     public string ContentRoot { get; }
     public string DataDir { get; }
@@ -73,6 +111,10 @@ public sealed class GameApp : IDisposable
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
     public AudioService Audio { get; }
+    public AppServices AppServices { get; }
+    public Preferences Preferences { get; }
+    public SaveFile SaveFile { get; }
+    public JavaBridge Java { get; }
 
     /// <summary>Set when the game asked to quit; the backend closes the window.</summary>
     public bool QuitRequested { get; private set; }
@@ -93,7 +135,12 @@ public sealed class GameApp : IDisposable
 
     public void Step(float dt) => World.Step(dt);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        Preferences.Save();
+        World.Dispose();
+        _logSession?.Dispose();
+    }
 }
 
 /// <summary>Finds the content folder: $TWIST_CONTENT, next to the program, or in a folder above it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.Platform;
 using TwistEndings.Runtime.Time;
 using TwistEndings.Runtime.UI;
 
@@ -22,7 +23,9 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 _pointer = GameScreen.Center;
     private bool _down;
 
-    public HeadlessHost(string? contentRoot = null, string? dataDir = null, float fixedStep = 1f / 60f)
+    /// <param name="configure">Adjusts the app's options (language, link opener...) before the app is made.</param>
+    public HeadlessHost(string? contentRoot = null, string? dataDir = null, float fixedStep = 1f / 60f,
+        Action<GameAppOptions>? configure = null)
     {
         _ownsDataDir = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "twist-test-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +34,10 @@ public sealed class HeadlessHost : IDisposable
         WallClock = new ManualTimeProvider();
         Logs = new MemoryLogSink();
         Log.AddSink(Logs);
-        App = new GameApp(new GameAppOptions { ContentRoot = contentRoot, DataDir = dataDir, WallClock = WallClock });
+        // A headless run never launches a browser: links are only recorded.
+        var options = new GameAppOptions { ContentRoot = contentRoot, DataDir = dataDir, WallClock = WallClock, LinkOpener = Links };
+        configure?.Invoke(options);
+        App = new GameApp(options);
     }
 
     public GameApp App { get; }
@@ -39,6 +45,9 @@ public sealed class HeadlessHost : IDisposable
     public float FixedStep { get; }
     public ManualTimeProvider WallClock { get; }
     public MemoryLogSink Logs { get; }
+
+    /// <summary>The links the game asked to open (unless the options plugged in another opener).</summary>
+    public RecordingLinkOpener Links { get; } = new();
     public string DataDir => App.DataDir;
 
     public HeadlessHost Boot(IGameBoot boot)
