@@ -1,0 +1,78 @@
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.Storage;
+
+namespace TwistEndings.Game.Core;
+
+/// <summary>
+/// The player's progress: one dictionary of integers under string keys (levels, stars, endings,
+/// items, tips), saved whole under "GameSaveDic" after every write. Also the gallery tables that map
+/// gallery positions to item and ending numbers, and the pictures of all items and endings.
+/// </summary>
+public sealed class CQ : Component
+{
+    public const string SaveKey = "GameSaveDic";
+
+    public static CQ? instance;
+    public static Dictionary<string, int> GameTempSaveDic = new();
+
+    /// <summary>Where the dictionary is saved; the running game's save file unless a test sets another.</summary>
+    public static SaveFile? Store;
+
+    public Sprite?[] items = Array.Empty<Sprite?>();
+    public Sprite?[] ends = Array.Empty<Sprite?>();
+    public TextAsset? itemts;
+    public string[] iteminfo = Array.Empty<string>();
+    public TextAsset? endts;
+    public string[] endInfo = Array.Empty<string>();
+
+    private static SaveFile? SaveFile => Store ?? GameWorld.Current?.Service<SaveFile>();
+
+    protected override void Awake()
+    {
+        GameTempSaveDic = LoadDictionary();
+        instance = this;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void Start()
+    {
+        World.MarkSurvivesSceneChange(GameObject);
+        instance = this;
+        iteminfo = (itemts?.Text ?? "").Split('\n');
+        endInfo = (endts?.Text ?? "").Split('\n');
+    }
+
+    private static Dictionary<string, int> LoadDictionary()
+    {
+        var file = SaveFile;
+        if (file == null) return new Dictionary<string, int>();
+        try
+        {
+            return file.Load(SaveKey, new Dictionary<string, int>());
+        }
+        catch (SaveFileException ex)
+        {
+            Log.Error($"Progress could not be read ({ex.Message}); starting with no progress");
+            return new Dictionary<string, int>();
+        }
+    }
+
+    public static void SaveGameDic(string key, int value)
+    {
+        GameTempSaveDic[key] = value;
+        SaveFile?.Save(SaveKey, GameTempSaveDic);
+    }
+
+    public static int LoadGameData(string key) => LoadGameData(key, 0);
+
+    public static int LoadGameData(string key, int defaltValue) =>
+        GameTempSaveDic.TryGetValue(key, out var v) ? v : defaltValue;
+
+    public static bool checkKeyExist(string key) => GameTempSaveDic.ContainsKey(key);
+
+    public int GetItemIndexSpriteIndex(int index) => int.Parse(iteminfo[index].Trim());
+
+    public int GetEndIndexSpriteIndex(int index) => int.Parse(endInfo[index].Trim());
+}

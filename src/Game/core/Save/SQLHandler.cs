@@ -1,0 +1,144 @@
+using System.Text.Json;
+using R3;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.Storage;
+
+namespace TwistEndings.Game.Core;
+
+public sealed class SaveStoreException : Exception
+{
+    public SaveStoreException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>
+/// The saved states of scene objects and checkpoints: one system dictionary shared by the whole game
+/// and temp dictionaries in numbered slots (one per level), every value JSON text under a string ID.
+/// Every real change rewrites its dictionary in the save file at once; an unchanged value writes nothing.
+/// </summary>
+public sealed class SQLHandler : IInitializable
+{
+    public sealed record Settings(string SystemDataTableName, string TempDataTableTitle);
+
+    public sealed record SystemSQLTitles(
+        string ExistTempDataSlotsTitle,
+        string ADLocationCodeTitle = "",
+        string BackgroundMusicVolumeTitle = "",
+        string EffectSoundVolumeTitle = "");
+
+    public static SQLHandler? Instance { get; private set; }
+    public static event Action? OnInitDone;
+
+    [Inject] public CommandHandler _ch = null!;
+    [Inject] public SaveFile _saveFile = null!;
+
+    private readonly Settings _settings;
+
+    public SQLHandler(Settings settings, SystemSQLTitles systemTitles)
+    {
+        _settings = settings;
+        SystemTitles = systemTitles;
+        Instance = this;
+    }
+
+    public SystemSQLTitles SystemTitles { get; }
+    public Dictionary<string, string> SystemDataDic { get; private set; } = new();
+    public Dictionary<int, Dictionary<string, string>> TempDataDic { get; private set; } = new();
+    public bool InitDone { get; private set; }
+
+    public void Initialize()
+    {
+        var load = Observable.EveryUpdate().Take(1).Select(_ =>
+        {
+            SystemDataDic = LoadTable<Dictionary<string, string>>(_settings.SystemDataTableName);
+            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>>(_settings.TempDataTableTitle);
+            return Unit.Default;
+        }).Do(onCompleted: r =>
+        {
+            if (r.IsFailure) return;
+            Log.Info("SaveHandler Init Done");
+            OnInitDone?.Invoke();
+            InitDone = true;
+        });
+        _ch.ExecuteCommand(load, CommandHandler.ExecuteType.AddToQueue);
+    }
+
+    private T LoadTable<T>(string key) where T : new()
+    {
+        try
+        {
+            return _saveFile.Load(key, new T());
+        }
+        catch (SaveFileException ex)
+        {
+            // a table of the wrong shape would be lost at the next write; say so loudly, start empty
+            Log.Error($"Saved table '{key}' could not be read ({ex.Message}); starting it empty");
+            return new T();
+        }
+    }
+
+    public void SetSystemData<T>(string ID, T value)
+    {
+        var json = Serialize(value);
+        if (SystemDataDic.TryGetValue(ID, out var old) && old == json) return;
+        SystemDataDic[ID] = json;
+        _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
+    }
+
+    public T GetSystemData<T>(string ID, T defaltValue) =>
+        SystemDataDic.TryGetValue(ID, out var json) ? Parse<T>(ID, json) : defaltValue;
+
+    public void SetTempData<T>(string ID, T value, int slotID)
+    {
+        var json = Serialize(value);
+        if (!TempDataDic.TryGetValue(slotID, out var slot))
+        {
+            slot = new Dictionary<string, string>();
+            TempDataDic[slotID] = slot;
+            SetSystemData(SystemTitles.ExistTempDataSlotsTitle, TempDataDic.Keys.ToList());
+        }
+        if (slot.TryGetValue(ID, out var old) && old == json) return;
+        slot[ID] = json;
+        SaveTemp();
+    }
+
+    public T GetTempData<T>(string ID, T defaltValue, int slotID) =>
+        TempDataDic.TryGetValue(slotID, out var slot) && slot.TryGetValue(ID, out var json) ? Parse<T>(ID, json) : defaltValue;
+
+    public void DeleteTempData(int slotID)
+    {
+        if (!TempDataDic.Remove(slotID)) return;
+        SetSystemData(SystemTitles.ExistTempDataSlotsTitle, TempDataDic.Keys.ToList());
+        SaveTemp();
+    }
+
+    public void DeleteAllTempData()
+    {
+        foreach (var slot in TempDataDic.Keys.ToList()) DeleteTempData(slot);
+    }
+
+    public void DeleteAllData()
+    {
+        DeleteAllTempData();
+        SystemDataDic.Clear();
+        _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
+    }
+
+    private void SaveTemp() => _saveFile.Save(_settings.TempDataTableTitle, TempDataDic);
+
+    private static string Serialize<T>(T value) => JsonSerializer.Serialize(value, SaveFile.JsonOptions);
+
+    private static T Parse<T>(string id, string json)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, SaveFile.JsonOptions)!;
+        }
+        catch (JsonException ex)
+        {
+            var message = $"Saved state '{id}' ({json}) is not a {typeof(T).Name}";
+            Log.Error(message);
+            throw new SaveStoreException(message, ex);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Hosting;
+
+namespace TwistEndings.Game.Tests.Core;
+
+public class ProgressStoreTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "twist-cq-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost _host;
+
+    public ProgressStoreTests()
+    {
+        Directory.CreateDirectory(_dataDir);
+        _host = Start();
+    }
+
+    private HeadlessHost Start()
+    {
+        var host = new HeadlessHost(contentRoot: TestPaths.Content, dataDir: _dataDir);
+        CQ.Store = null;
+        var go = new GameObject(host.World, "CQ", active: false);
+        var cq = go.AddComponent<CQ>();
+        cq.itemts = new TextAsset("items", "3\n1\r\n 2 \n");
+        go.SetActive(true);
+        host.Step();
+        return host;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        CQ.GameTempSaveDic = new();
+        Directory.Delete(_dataDir, true);
+    }
+
+    [Fact]
+    public void A_fresh_install_reads_zero_and_has_no_keys()
+    {
+        Assert.Equal(0, CQ.LoadGameData("nowlockLevel"));
+        Assert.Equal(-1, CQ.LoadGameData("nowlockLevel", -1));
+        Assert.False(CQ.checkKeyExist("nowlockLevel"));
+    }
+
+    [Fact]
+    public void Keys_written_as_zero_are_present_and_everything_survives_a_restart()
+    {
+        CQ.SaveGameDic("LevelNewCheck5", 0);
+        CQ.SaveGameDic("starislock12", 1);
+        _host.Dispose();
+        CQ.GameTempSaveDic = new();
+        _host = Start();
+        Assert.True(CQ.checkKeyExist("LevelNewCheck5"));
+        Assert.Equal(0, CQ.LoadGameData("LevelNewCheck5", 7));
+        Assert.Equal(1, CQ.LoadGameData("starislock12"));
+        Assert.Same(_host.World.Find("CQ")!.GetComponent<CQ>(), CQ.instance);
+    }
+
+    [Fact]
+    public void Saving_the_same_value_twice_writes_twice()
+    {
+        var file = _host.App.SaveFile;
+        var before = file.WriteCount;
+        CQ.SaveGameDic("level3Cleared", 1);
+        CQ.SaveGameDic("level3Cleared", 1);
+        Assert.Equal(before + 2, file.WriteCount);
+    }
+
+    [Fact]
+    public void The_gallery_table_maps_positions_to_numbers_and_keeps_a_last_empty_line()
+    {
+        var cq = CQ.instance!;
+        Assert.Equal(new[] { 3, 1, 2 }, new[] { 0, 1, 2 }.Select(cq.GetItemIndexSpriteIndex));
+        Assert.Equal(4, cq.iteminfo.Length);
+        Assert.Equal("", cq.iteminfo[3]);
+    }
+}
