@@ -12,7 +12,9 @@ public abstract class DataAsset
     public string ResourcePath { get; internal set; } = "";
 
     /// <summary>Called once after every field of this asset has been set from its file.</summary>
-    protected internal virtual void OnLoaded() { }
+    protected virtual void OnLoaded() { }
+
+    internal void NotifyLoaded() => OnLoaded();
 
     public override string ToString() => $"{GetType().Name} '{ResourcePath}'";
 }

@@ -57,6 +57,7 @@ public static class DataJsonParser
                             $"duplicate key \"{pendingKey}\" (only the first one counts)"));
                 }
                 else ((DataArray)stack[^1]).Add(node);
+                pendingKey = null;
                 if (node is DataObject or DataArray) stack.Add(node);
             }
         }

@@ -26,7 +26,7 @@ internal static class AssetFactory
             }
         }
         if (asset is not DataAsset da) return;
-        try { da.OnLoaded(); }
+        try { da.NotifyLoaded(); }
         catch (Exception ex)
         {
             errors.Add(new SceneDataError(file, node.Line, node.Pointer, null,
