@@ -78,7 +78,12 @@ public static class SceneDataResources
     private static object LoadAsset(ResourceStore store, Type requested, string fullPath, string path)
     {
         var state = StateOf(store);
-        if (state.Assets.TryGetValue(path, out var known)) return known;
+        if (state.Assets.TryGetValue(path, out var known))
+        {
+            if (requested.IsInstanceOfType(known)) return known;
+            throw new SceneDataException(new[] { new SceneDataError(FileNameFor(path, AssetExtension), 1, "/type", null,
+                $"the file holds a {TypeKinds.NameOf(known.GetType())}, but a {TypeKinds.NameOf(requested)} was asked for") });
+        }
         return InSession(store, state, path, () =>
             AssetFile.Load(File.ReadAllText(fullPath), FileNameFor(path, AssetExtension), path, requested, store,
                 created => state.Assets[path] = created));
