@@ -46,6 +46,7 @@ public sealed class GameApp : IDisposable
         Triggers = new TriggerSystem();
         Scenes = new SceneManager(World);
         Resources = new ResourceStore(ContentRoot);
+        SceneData.SceneDataResources.Register(Resources);
         Audio = new AudioService(World, options.AudioBackend ?? new SilentAudioBackend());
 
         World.AddSystem(Pointer);
