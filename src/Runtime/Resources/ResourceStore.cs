@@ -91,7 +91,11 @@ public sealed class ResourceStore
     {
         var norm = Normalize(path);
         foreach (var key in _cache.Keys.Where(k => k.Item2 == norm).ToArray()) _cache.Remove(key);
+        Unloaded?.Invoke(norm);
     }
+
+    /// <summary>Raised with the (normalised) path after <see cref="Unload"/>, for loaders that keep their own caches.</summary>
+    public event Action<string>? Unloaded;
 
     private Loader? FindLoader(Type type)
     {

@@ -79,4 +79,46 @@ public class DataAssetTests : SceneDataTestBase
         var tag = Assert.IsType<TestTag>(AssetFile.Parse("""{ "format": 1, "type": "TestTag", "fields": { "ID": "t", "IsUnique": true } }""", "t.asset.json"));
         Assert.Equal(("t", true), (tag.ID, tag.IsUnique));
     }
+
+    [Fact]
+    public void Unloading_a_path_makes_the_next_load_read_the_file_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("twist-scenedata-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "tag.asset.json");
+            File.WriteAllText(file, """{ "format": 1, "type": "TestTag", "fields": { "ID": "first" } }""");
+            var store = new ResourceStore(dir.FullName);
+            SceneDataResources.Register(store);
+            var first = store.LoadOrThrow<TestTag>("tag");
+            File.WriteAllText(file, """{ "format": 1, "type": "TestTag", "fields": { "ID": "second" } }""");
+            Assert.Same(first, store.LoadOrThrow<TestTag>("tag"));
+            store.Unload("tag");
+            Assert.Equal("second", store.LoadOrThrow<TestTag>("tag").ID);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_failed_load_forgets_the_files_it_pulled_in()
+    {
+        var dir = Directory.CreateTempSubdirectory("twist-scenedata-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "good.asset.json"), """{ "format": 1, "type": "TestInfo", "fields": { "Level": 1, "Next": "bad" } }""");
+            File.WriteAllText(Path.Combine(dir.FullName, "bad.asset.json"), """{ "format": 1, "type": "TestInfo", "fields": { "Next": "good", "Level": "x" } }""");
+            var store = new ResourceStore(dir.FullName);
+            SceneDataResources.Register(store);
+            var ex = Assert.Throws<SceneDataException>(() => store.LoadOrThrow<TestInfo>("good"));
+            Assert.Contains(ex.Errors, e => e.File == "bad.asset.json" && e.Message.Contains("TestInfo.Level: expects a whole number"));
+            Assert.Contains(ex.Errors, e => e.File == "good.asset.json" && e.Message.Contains("'bad' failed to load (1 error in it)"));
+
+            // the half-made "good" that "bad" pointed at must not survive: fixing "bad" gives a whole new pair
+            File.WriteAllText(Path.Combine(dir.FullName, "bad.asset.json"), """{ "format": 1, "type": "TestInfo", "fields": { "Next": "good", "Level": 2 } }""");
+            var good = store.LoadOrThrow<TestInfo>("good");
+            Assert.Equal(2, good.Next!.Level);
+            Assert.Same(good, good.Next.Next);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

@@ -13,6 +13,12 @@ public enum Sides { None = 0, Left = 1, Right = 2, Top = 4 }
 /// <summary>A settings record built through its constructor, as installers hand them over.</summary>
 public sealed record StartSettings(int TargetSceneIndex, string Title = "start");
 
+public struct Spot
+{
+    public int X;
+    public int Y { get; set; }
+}
+
 public sealed class Range
 {
     public float Min;
@@ -73,6 +79,8 @@ public sealed class Recorder : Component
     public double Weight;
     public long Big;
     public StartSettings? Settings;
+    public Spot Where;
+    public Spot? MaybeWhere;
     public Range Limits { get; } = new();
     public Dictionary<string, int> Scores = new();
     public Dictionary<Mood, string> MoodNames = new();

@@ -66,6 +66,8 @@ public class TypedValueTests : SceneDataTestBase
     [InlineData("\"Settings\": { \"TargetSceneIndex\": 2 }", "Settings", "StartSettings { TargetSceneIndex = 2, Title = start }")]
     [InlineData("\"Settings\": { \"targetSceneIndex\": 1, \"Title\": \"go\" }", "Settings", "StartSettings { TargetSceneIndex = 1, Title = go }")]
     [InlineData("\"Limits\": { \"Min\": 2 }", "Limits", "Range(2,1)")]
+    [InlineData("\"Where\": { \"X\": 2, \"Y\": 3 }", "Where", "Spot(2,3)")]
+    [InlineData("\"MaybeWhere\": { \"Y\": 4 }", "MaybeWhere", "Spot(0,4)")]
     [InlineData("\"Scores\": { \"a\": 1, \"b\": 2 }", "Scores", "{a=1, b=2}")]
     [InlineData("\"MoodNames\": { \"Happy\": \"yay\" }", "MoodNames", "{Happy=\"yay\"}")]
     [InlineData("\"Count\": 3", "Count", "3")]
@@ -158,6 +160,7 @@ public class TypedValueTests : SceneDataTestBase
         Vector3 w => $"<{F(w.X)},{F(w.Y)},{F(w.Z)}>",
         Rect r => $"Rect({F(r.X)},{F(r.Y)},{F(r.Width)},{F(r.Height)})",
         Range r => $"Range({F(r.Min)},{F(r.Max)})",
+        Spot p => $"Spot({p.X},{p.Y})",
         IDictionary d => "{" + string.Join(", ", d.Keys.Cast<object>().Select(k => $"{k}={Describe(d[k])}")) + "}",
         IEnumerable e => "[" + string.Join(", ", e.Cast<object?>().Select(Describe)) + "]",
         float f => F(f),

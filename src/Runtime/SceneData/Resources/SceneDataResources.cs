@@ -32,13 +32,17 @@ public static class SceneDataResources
             if (States.TryGetValue(store, out _)) return;
             States.Add(store, new State());
         }
+        store.Unloaded += path => Forget(store, path);
         store.Register(new[] { SceneExtension }, (s, full, path) => LoadTemplate(s, full, path));
         store.RegisterFamily(IsDataAssetRequest, new[] { AssetExtension }, (s, type, full, path) => LoadAsset(s, type, full, path));
     }
 
-    internal static bool IsRegistered(ResourceStore store)
+    private static void Forget(ResourceStore store, string path)
     {
-        lock (States) return States.TryGetValue(store, out _);
+        var state = StateOf(store);
+        if (state.Depth > 0) return; // a failing load cleaning up after itself
+        state.Templates.Remove(path);
+        state.Assets.Remove(path);
     }
 
     private static bool IsDataAssetRequest(Type t) =>
