@@ -18,8 +18,8 @@ internal static class DocumentBuilder
         var errors = new List<SceneDataError>();
         try
         {
-            foreach (var spec in doc.Roots)
-                roots.Add(Create(doc, spec, world, parent, scene, frame, "", forceInactive: true, errors));
+            foreach (var entry in doc.Roots)
+                roots.Add(Create(doc, entry, world, parent, scene, frame, "", forceInactive: true, errors));
             if (errors.Count == 0) doc.ApplyFields(frame, errors);
         }
         catch
@@ -38,48 +38,48 @@ internal static class DocumentBuilder
         return new SceneBuild(doc, roots, objects);
     }
 
-    private static GameObject Create(SceneDocument doc, ObjectSpec spec, GameWorld world, GameObject? parent, Scene? scene,
+    private static GameObject Create(SceneDocument doc, ObjectEntry entry, GameWorld world, GameObject? parent, Scene? scene,
         BuildFrame frame, string prefix, bool forceInactive, List<SceneDataError> errors)
     {
         GameObject go;
-        if (spec.Template is { } t)
+        if (entry.Template is { } t)
         {
-            var inner = new BuildFrame(frame.Objects, frame.Offset + spec.Slot);
-            go = Create(t, t.Roots[0], world, parent, scene, inner, prefix + spec.Id + "/", forceInactive, errors);
-            go.DataId = prefix + spec.Id;
-            foreach (var ov in spec.Overrides)
+            var inner = new BuildFrame(frame.Objects, frame.Offset + entry.Slot);
+            go = Create(t, t.Roots[0], world, parent, scene, inner, prefix + entry.Id + "/", forceInactive, errors);
+            go.DataId = prefix + entry.Id;
+            foreach (var ov in entry.Overrides)
                 if (ov.InnerSlot >= 0)
                     ov.Props.Apply(inner.At(ov.InnerSlot), withActive: !(forceInactive && ov.InnerSlot == 0));
-            spec.Props.Apply(go, withActive: !forceInactive);
+            entry.Props.Apply(go, withActive: !forceInactive);
         }
         else
         {
-            var active = !forceInactive && (spec.Props.Active ?? true);
-            go = new GameObject(world, spec.Props.Name ?? spec.Id, parent, active, parent == null ? scene : null)
+            var active = !forceInactive && (entry.Props.Active ?? true);
+            go = new GameObject(world, entry.Props.Name ?? entry.Id, parent, active, parent == null ? scene : null)
             {
-                DataId = prefix + spec.Id,
+                DataId = prefix + entry.Id,
             };
-            if (spec.Props.Tag != null) go.Tag = spec.Props.Tag;
-            spec.Props.Rect?.Apply(go.Transform);
-            frame.Objects[frame.Offset + spec.Slot] = go;
+            if (entry.Props.Tag != null) go.Tag = entry.Props.Tag;
+            entry.Props.Rect?.Apply(go.Transform);
+            frame.Objects[frame.Offset + entry.Slot] = go;
         }
-        foreach (var c in spec.Components) Attach(doc, go, c, errors);
-        foreach (var child in spec.Children) Create(doc, child, world, go, null, frame, prefix, forceInactive: false, errors);
+        foreach (var c in entry.Components) Attach(doc, go, c, errors);
+        foreach (var child in entry.Children) Create(doc, child, world, go, null, frame, prefix, forceInactive: false, errors);
         return go;
     }
 
-    private static void Attach(SceneDocument doc, GameObject go, ComponentSpec spec, List<SceneDataError> errors)
+    private static void Attach(SceneDocument doc, GameObject go, ComponentEntry entry, List<SceneDataError> errors)
     {
         Component component;
         try
         {
-            component = (Component)Activator.CreateInstance(spec.Type!, nonPublic: true)!;
+            component = (Component)Activator.CreateInstance(entry.Type!, nonPublic: true)!;
         }
         catch (Exception ex)
         {
             var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            errors.Add(new SceneDataError(doc.FileName, spec.Node.Line, spec.Node.Pointer, go.DataId,
-                $"{spec.TypeName} could not be created: {inner.GetType().Name}: {inner.Message}"));
+            errors.Add(new SceneDataError(doc.FileName, entry.Node.Line, entry.Node.Pointer, go.DataId,
+                $"{entry.TypeName} could not be created: {inner.GetType().Name}: {inner.Message}"));
             return;
         }
         component.GameObject = go;

@@ -26,16 +26,16 @@ internal static class DocumentCompiler
         if (o["objects"] == null) errors.Add(new SceneDataError(fileName, o.Line, "", null, "missing \"objects\": the file's object tree"));
 
         var ctx = new CompileContext(fileName, errors, resources, doc);
-        foreach (var spec in doc.Roots) ResolveTypes(spec, ctx);
+        foreach (var entry in doc.Roots) ResolveTypes(entry, ctx);
 
         var slots = new List<SlotInfo>();
-        foreach (var spec in doc.Roots) AssignSlots(spec, slots);
+        foreach (var entry in doc.Roots) AssignSlots(entry, slots);
         doc.Slots = slots.ToArray();
         var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var spec in doc.Roots) IndexIds(spec, doc, firstLine, ctx);
+        foreach (var entry in doc.Roots) IndexIds(entry, doc, firstLine, ctx);
 
         resources.CompileEmbedded(errors);
-        foreach (var spec in doc.Roots) CompileSteps(spec, doc, ctx);
+        foreach (var entry in doc.Roots) CompileSteps(entry, doc, ctx);
         doc.RootActives = doc.Roots.Select(EffectiveActive).ToArray();
         doc.RootNames = doc.Roots.Select(EffectiveName).ToArray();
 
@@ -43,15 +43,15 @@ internal static class DocumentCompiler
         return doc;
     }
 
-    private static void ResolveTypes(ObjectSpec spec, CompileContext ctx)
+    private static void ResolveTypes(ObjectEntry entry, CompileContext ctx)
     {
-        ctx.ObjectId = spec.Id;
-        foreach (var c in spec.Components)
+        ctx.ObjectId = entry.Id;
+        foreach (var c in entry.Components)
         {
             if (ComponentRegistry.TryGet(c.TypeName, out var type)) c.Type = type;
             else ctx.Error(c.Node["type"]!, $"unknown component type '{c.TypeName}'{DidYouMean.Hint(c.TypeName, ComponentRegistry.Names)}");
         }
-        if (spec.InstanceOf is { } inst)
+        if (entry.InstanceOf is { } inst)
         {
             if (ctx.Resources.Resolve(inst.Text, typeof(SceneTemplate), inst, "instance", ctx) is SceneTemplate t)
             {
@@ -59,77 +59,77 @@ internal static class DocumentCompiler
                     ctx.Error(inst, $"instance: template '{inst.Text}' contains itself (an instance cycle)");
                 else if (t.Document.RootCount != 1)
                     ctx.Error(inst, $"instance: a template has exactly one root object; '{inst.Text}' has {t.Document.RootCount}");
-                else spec.Template = t.Document;
+                else entry.Template = t.Document;
             }
         }
-        foreach (var child in spec.Children) ResolveTypes(child, ctx);
+        foreach (var child in entry.Children) ResolveTypes(child, ctx);
     }
 
-    private static List<Type> OwnTypes(ObjectSpec spec) => spec.Components.Where(c => c.Type != null).Select(c => c.Type!).ToList();
+    private static List<Type> OwnTypes(ObjectEntry entry) => entry.Components.Where(c => c.Type != null).Select(c => c.Type!).ToList();
 
-    private static void AssignSlots(ObjectSpec spec, List<SlotInfo> slots)
+    private static void AssignSlots(ObjectEntry entry, List<SlotInfo> slots)
     {
-        spec.Slot = slots.Count;
-        if (spec.Template is { } t)
+        entry.Slot = slots.Count;
+        if (entry.Template is { } t)
         {
-            var rootTypes = t.Slots[0].Types.Concat(OwnTypes(spec)).ToList();
-            slots.Add(new SlotInfo(spec.Id, rootTypes, spec.Node, null));
+            var rootTypes = t.Slots[0].Types.Concat(OwnTypes(entry)).ToList();
+            slots.Add(new SlotInfo(entry.Id, rootTypes, entry.Node, null));
             for (var i = 1; i < t.Slots.Length; i++)
-                slots.Add(new SlotInfo(spec.Id + "/" + t.Slots[i].Id, t.Slots[i].Types, spec.Node, null));
+                slots.Add(new SlotInfo(entry.Id + "/" + t.Slots[i].Id, t.Slots[i].Types, entry.Node, null));
         }
-        else slots.Add(new SlotInfo(spec.Id, OwnTypes(spec), spec.Node, spec));
-        foreach (var child in spec.Children) AssignSlots(child, slots);
+        else slots.Add(new SlotInfo(entry.Id, OwnTypes(entry), entry.Node, entry));
+        foreach (var child in entry.Children) AssignSlots(child, slots);
     }
 
-    private static void IndexIds(ObjectSpec spec, SceneDocument doc, Dictionary<string, int> firstLine, CompileContext ctx)
+    private static void IndexIds(ObjectEntry entry, SceneDocument doc, Dictionary<string, int> firstLine, CompileContext ctx)
     {
-        ctx.ObjectId = spec.Id;
-        if (doc.IdIndex.TryAdd(spec.Id, spec.Slot)) firstLine[spec.Id] = spec.Node.Line;
-        else ctx.Error(spec.Node["id"]!, $"duplicate id '{spec.Id}' (first used on line {firstLine[spec.Id]})");
-        if (spec.Template is { } t)
+        ctx.ObjectId = entry.Id;
+        if (doc.IdIndex.TryAdd(entry.Id, entry.Slot)) firstLine[entry.Id] = entry.Node.Line;
+        else ctx.Error(entry.Node["id"]!, $"duplicate id '{entry.Id}' (first used on line {firstLine[entry.Id]})");
+        if (entry.Template is { } t)
             foreach (var (innerId, innerSlot) in t.IdIndex)
-                if (innerSlot != 0) doc.IdIndex[spec.Id + "/" + innerId] = spec.Slot + innerSlot;
-        foreach (var child in spec.Children) IndexIds(child, doc, firstLine, ctx);
+                if (innerSlot != 0) doc.IdIndex[entry.Id + "/" + innerId] = entry.Slot + innerSlot;
+        foreach (var child in entry.Children) IndexIds(child, doc, firstLine, ctx);
     }
 
-    private static void CompileSteps(ObjectSpec spec, SceneDocument doc, CompileContext ctx)
+    private static void CompileSteps(ObjectEntry entry, SceneDocument doc, CompileContext ctx)
     {
-        ctx.ObjectId = spec.Id;
+        ctx.ObjectId = entry.Id;
         var file = doc.FileName;
-        if (spec.Template is { } t)
+        if (entry.Template is { } t)
         {
-            doc.Steps.Add(new InstanceStep(spec.Slot, t));
-            foreach (var ov in spec.Overrides) CompileOverride(spec, ov, t, doc, ctx);
-            ctx.ObjectId = spec.Id;
+            doc.Steps.Add(new InstanceStep(entry.Slot, t));
+            foreach (var ov in entry.Overrides) CompileOverride(entry, ov, t, doc, ctx);
+            ctx.ObjectId = entry.Id;
             var baseIndex = t.Slots[0].Types.Count;
-            for (var k = 0; k < spec.Components.Count; k++)
-                AddComponentStep(spec.Components[k], spec.Slot, baseIndex + k, doc, ctx);
+            for (var k = 0; k < entry.Components.Count; k++)
+                AddComponentStep(entry.Components[k], entry.Slot, baseIndex + k, doc, ctx);
         }
-        else if (!spec.IsInstance)
+        else if (!entry.IsInstance)
         {
-            for (var k = 0; k < spec.Components.Count; k++)
-                AddComponentStep(spec.Components[k], spec.Slot, k, doc, ctx);
+            for (var k = 0; k < entry.Components.Count; k++)
+                AddComponentStep(entry.Components[k], entry.Slot, k, doc, ctx);
         }
-        foreach (var child in spec.Children) CompileSteps(child, doc, ctx);
+        foreach (var child in entry.Children) CompileSteps(child, doc, ctx);
     }
 
-    private static void AddComponentStep(ComponentSpec c, int slot, int index, SceneDocument doc, CompileContext ctx)
+    private static void AddComponentStep(ComponentEntry c, int slot, int index, SceneDocument doc, CompileContext ctx)
     {
         if (c.Type == null) return;
         var members = ValueCompiler.CompileMembers(c.Node, DataTypeModel.For(c.Type), c.TypeName, ctx, key => key == "type");
         doc.Steps.Add(new ComponentStep(doc.FileName, slot, index, c.Node, members.ToArray()));
     }
 
-    private static void CompileOverride(ObjectSpec spec, OverrideSpec ov, SceneDocument t, SceneDocument doc, CompileContext ctx)
+    private static void CompileOverride(ObjectEntry entry, OverrideEntry ov, SceneDocument t, SceneDocument doc, CompileContext ctx)
     {
-        ctx.ObjectId = spec.Id;
+        ctx.ObjectId = entry.Id;
         if (!t.IdIndex.TryGetValue(ov.TargetId, out var inner))
         {
             ctx.Error(ov.Node, $"overrides: the template has no object with id '{ov.TargetId}'{DidYouMean.Hint(ov.TargetId, t.IdIndex.Keys)}");
             return;
         }
         ov.InnerSlot = inner;
-        ctx.ObjectId = inner == 0 ? spec.Id : spec.Id + "/" + ov.TargetId;
+        ctx.ObjectId = inner == 0 ? entry.Id : entry.Id + "/" + ov.TargetId;
         var types = t.Slots[inner].Types;
         foreach (var (key, fields) in ov.Components)
         {
@@ -148,7 +148,7 @@ internal static class DocumentCompiler
                 continue;
             }
             var members = ValueCompiler.CompileMembers(fields, DataTypeModel.For(type), name, ctx);
-            doc.Steps.Add(new ComponentStep(doc.FileName, spec.Slot + inner, index, fields, members.ToArray()));
+            doc.Steps.Add(new ComponentStep(doc.FileName, entry.Slot + inner, index, fields, members.ToArray()));
         }
     }
 
@@ -162,19 +162,19 @@ internal static class DocumentCompiler
         return key.EndsWith(']') && int.TryParse(key[(open + 1)..^1], out nth) && nth >= 0;
     }
 
-    private static bool EffectiveActive(ObjectSpec spec)
+    private static bool EffectiveActive(ObjectEntry entry)
     {
-        if (spec.Props.Active is { } a) return a;
-        if (spec.Template is not { } t) return true;
-        var rootOverride = spec.Overrides.LastOrDefault(o => o.InnerSlot == 0 && o.Props.Active != null);
+        if (entry.Props.Active is { } a) return a;
+        if (entry.Template is not { } t) return true;
+        var rootOverride = entry.Overrides.LastOrDefault(o => o.InnerSlot == 0 && o.Props.Active != null);
         return rootOverride?.Props.Active ?? t.RootActive;
     }
 
-    private static string EffectiveName(ObjectSpec spec)
+    private static string EffectiveName(ObjectEntry entry)
     {
-        if (spec.Props.Name is { } n) return n;
-        if (spec.Template is not { } t) return spec.Id;
-        var rootOverride = spec.Overrides.LastOrDefault(o => o.InnerSlot == 0 && o.Props.Name != null);
+        if (entry.Props.Name is { } n) return n;
+        if (entry.Template is not { } t) return entry.Id;
+        var rootOverride = entry.Overrides.LastOrDefault(o => o.InnerSlot == 0 && o.Props.Name != null);
         return rootOverride?.Props.Name ?? t.RootName;
     }
 }

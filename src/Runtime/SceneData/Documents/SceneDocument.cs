@@ -53,7 +53,7 @@ public sealed class SceneDocument : IObjectScope
 
     // ---- filled by the compiler ----
 
-    internal List<ObjectSpec> Roots = new();
+    internal List<ObjectEntry> Roots = new();
     internal SlotInfo[] Slots = Array.Empty<SlotInfo>();
     internal Dictionary<string, int> IdIndex = new(StringComparer.Ordinal);
     internal List<FieldStep> Steps = new();

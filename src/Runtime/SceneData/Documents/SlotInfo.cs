@@ -8,7 +8,7 @@ namespace TwistEndings.Runtime.SceneData;
 /// </summary>
 internal sealed class SlotInfo
 {
-    public SlotInfo(string id, IReadOnlyList<Type> types, DataObject node, ObjectSpec? own)
+    public SlotInfo(string id, IReadOnlyList<Type> types, DataObject node, ObjectEntry? own)
     {
         Id = id;
         Types = types;
@@ -22,6 +22,6 @@ internal sealed class SlotInfo
     /// <summary>The object's own entry, or (inside an instance) the instance's entry.</summary>
     public DataObject Node { get; }
 
-    /// <summary>The spec when the object is written in this file itself (not inside an instance).</summary>
-    public ObjectSpec? Own { get; }
+    /// <summary>The entry when the object is written in this file itself (not inside an instance).</summary>
+    public ObjectEntry? Own { get; }
 }

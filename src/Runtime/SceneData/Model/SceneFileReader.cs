@@ -4,7 +4,7 @@ namespace TwistEndings.Runtime.SceneData;
 
 /// <summary>
 /// Reads the structure of a scene or template file (objects, their props, components, children,
-/// instances and overrides) into specs, reporting every structural problem. Values are checked later,
+/// instances and overrides) into entries, reporting every structural problem. Values are checked later,
 /// once all ids and types are known.
 /// </summary>
 internal sealed class SceneFileReader
@@ -46,9 +46,9 @@ internal sealed class SceneFileReader
         return o;
     }
 
-    public List<ObjectSpec> ReadObjects(DataNode? node)
+    public List<ObjectEntry> ReadObjects(DataNode? node)
     {
-        var list = new List<ObjectSpec>();
+        var list = new List<ObjectEntry>();
         if (node == null) return list;
         if (node is not DataArray a)
         {
@@ -57,13 +57,13 @@ internal sealed class SceneFileReader
         }
         foreach (var item in a.Items)
         {
-            var spec = ReadObject(item);
-            if (spec != null) list.Add(spec);
+            var entry = ReadObject(item);
+            if (entry != null) list.Add(entry);
         }
         return list;
     }
 
-    private ObjectSpec? ReadObject(DataNode node)
+    private ObjectEntry? ReadObject(DataNode node)
     {
         _objectId = null;
         if (node is not DataObject o)
@@ -73,7 +73,7 @@ internal sealed class SceneFileReader
         }
         var id = ReadId(o);
         _objectId = id;
-        var spec = new ObjectSpec(o, id ?? "?");
+        var entry = new ObjectEntry(o, id ?? "?");
         foreach (var (key, v) in o.Members)
         {
             _objectId = id;
@@ -81,17 +81,17 @@ internal sealed class SceneFileReader
             {
                 case "id": break;
                 case "name": case "active": case "tag": case "rect":
-                    ReadProp(spec.Props, key, v);
+                    ReadProp(entry.Props, key, v);
                     break;
                 case "components":
-                    ReadComponents(spec, v);
+                    ReadComponents(entry, v);
                     break;
                 case "children":
                     var children = ReadObjects(v);
-                    spec.Children.AddRange(children);
+                    entry.Children.AddRange(children);
                     break;
                 case "instance":
-                    if (v is DataValue { Kind: DataNodeKind.String } s && s.Text.Length > 0) spec.InstanceOf = s;
+                    if (v is DataValue { Kind: DataNodeKind.String } s && s.Text.Length > 0) entry.InstanceOf = s;
                     else Error(v, $"\"instance\" expects a template's resource id or content path, not {v.Describe()}");
                     break;
                 case "overrides":
@@ -104,10 +104,10 @@ internal sealed class SceneFileReader
         _objectId = id;
         if (o["overrides"] is { } ov)
         {
-            if (!spec.IsInstance) Error(ov, "\"overrides\" is only for instances of a template (an object with \"instance\")");
-            else ReadOverrides(spec, ov);
+            if (!entry.IsInstance) Error(ov, "\"overrides\" is only for instances of a template (an object with \"instance\")");
+            else ReadOverrides(entry, ov);
         }
-        return id == null ? null : spec;
+        return id == null ? null : entry;
     }
 
     private string? ReadId(DataObject o)
@@ -149,12 +149,12 @@ internal sealed class SceneFileReader
                 else Error(v, $"\"active\" expects true or false, not {v.Describe()}");
                 break;
             case "rect":
-                props.Rect = RectSpec.Read(v, this);
+                props.Rect = RectEntry.Read(v, this);
                 break;
         }
     }
 
-    private void ReadComponents(ObjectSpec spec, DataNode v)
+    private void ReadComponents(ObjectEntry entry, DataNode v)
     {
         if (v is not DataArray a)
         {
@@ -173,11 +173,11 @@ internal sealed class SceneFileReader
                 Error(c["type"] ?? c, "the component has no \"type\" (its registered name)");
                 continue;
             }
-            spec.Components.Add(new ComponentSpec(c, type.Text));
+            entry.Components.Add(new ComponentEntry(c, type.Text));
         }
     }
 
-    private void ReadOverrides(ObjectSpec spec, DataNode v)
+    private void ReadOverrides(ObjectEntry entry, DataNode v)
     {
         if (v is not DataObject o)
         {
@@ -191,7 +191,7 @@ internal sealed class SceneFileReader
                 Error(change, $"the override of '{target}' expects an object, not {change.Describe()}");
                 continue;
             }
-            var ov = new OverrideSpec(target, c);
+            var ov = new OverrideEntry(target, c);
             foreach (var (key, value) in c.Members)
             {
                 if (key == "components")
@@ -210,7 +210,7 @@ internal sealed class SceneFileReader
                 else if (OverrideKeys.Contains(key)) ReadProp(ov.Props, key, value);
                 else Error(value, $"unknown key '{key}' in an override{DidYouMean.Hint(key, OverrideKeys)}");
             }
-            spec.Overrides.Add(ov);
+            entry.Overrides.Add(ov);
         }
     }
 }

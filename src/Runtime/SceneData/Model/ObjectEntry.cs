@@ -8,7 +8,7 @@ internal sealed class ObjectProps
     public string? Name;
     public bool? Active;
     public string? Tag;
-    public RectSpec? Rect;
+    public RectEntry? Rect;
 
     /// <summary>Applies what was written; the active flag only when <paramref name="withActive"/>.</summary>
     public void Apply(GameObject go, bool withActive)
@@ -21,9 +21,9 @@ internal sealed class ObjectProps
 }
 
 /// <summary>One entry of an object's "components": its registered type name and its field values.</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentEntry
 {
-    public ComponentSpec(DataObject node, string typeName)
+    public ComponentEntry(DataObject node, string typeName)
     {
         Node = node;
         TypeName = typeName;
@@ -35,9 +35,9 @@ internal sealed class ComponentSpec
 }
 
 /// <summary>An override of an object inside an instanced template, keyed by its id there.</summary>
-internal sealed class OverrideSpec
+internal sealed class OverrideEntry
 {
-    public OverrideSpec(string targetId, DataObject node)
+    public OverrideEntry(string targetId, DataObject node)
     {
         TargetId = targetId;
         Node = node;
@@ -54,9 +54,9 @@ internal sealed class OverrideSpec
 }
 
 /// <summary>An object of a scene or template file, or an instance of a template with overrides.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectEntry
 {
-    public ObjectSpec(DataObject node, string id)
+    public ObjectEntry(DataObject node, string id)
     {
         Node = node;
         Id = id;
@@ -68,12 +68,12 @@ internal sealed class ObjectSpec
     public string Id { get; }
 
     public ObjectProps Props { get; } = new();
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ComponentEntry> Components { get; } = new();
+    public List<ObjectEntry> Children { get; } = new();
 
     /// <summary>For an instance: the "instance" value (a resource id or content path of a template).</summary>
     public DataValue? InstanceOf { get; set; }
-    public List<OverrideSpec> Overrides { get; } = new();
+    public List<OverrideEntry> Overrides { get; } = new();
 
     /// <summary>The instanced template's document, once resolved.</summary>
     public SceneDocument? Template { get; set; }

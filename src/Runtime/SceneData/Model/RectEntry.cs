@@ -7,7 +7,7 @@ namespace TwistEndings.Runtime.SceneData;
 /// The "rect" of an object: only the keys written are applied, over the defaults (or over the template's
 /// values, in an override). "size" is the size delta (the whole size for point anchors).
 /// </summary>
-internal sealed class RectSpec
+internal sealed class RectEntry
 {
     public static readonly string[] Keys = { "pos", "size", "pivot", "anchor", "anchorMin", "anchorMax", "rotation", "scale" };
 
@@ -32,14 +32,14 @@ internal sealed class RectSpec
         if (Scale is { } s) t.Scale = s;
     }
 
-    public static RectSpec? Read(DataNode node, SceneFileReader r)
+    public static RectEntry? Read(DataNode node, SceneFileReader r)
     {
         if (node is not DataObject o)
         {
             r.Error(node, $"rect: expects an object {{\"pos\": [x, y], \"size\": [w, h], ...}}, not {node.Describe()}");
             return null;
         }
-        var spec = new RectSpec();
+        var entry = new RectEntry();
         foreach (var (key, v) in o.Members)
         {
             switch (key)
@@ -47,28 +47,28 @@ internal sealed class RectSpec
                 case "pos":
                     if (Scalars.TryNumbers(v, 2, 3, out var p))
                     {
-                        spec.Pos = new Vector2(p[0], p[1]);
-                        if (p.Length == 3) spec.Z = p[2];
+                        entry.Pos = new Vector2(p[0], p[1]);
+                        if (p.Length == 3) entry.Z = p[2];
                     }
                     else r.Error(v, $"rect.pos: expects [x, y] or [x, y, z], not {v.Describe()}");
                     break;
-                case "size": spec.Size = Vec2(v, "rect.size", r); break;
-                case "pivot": spec.Pivot = Vec2(v, "rect.pivot", r); break;
+                case "size": entry.Size = Vec2(v, "rect.size", r); break;
+                case "pivot": entry.Pivot = Vec2(v, "rect.pivot", r); break;
                 case "anchor":
                     if (o["anchorMin"] != null || o["anchorMax"] != null)
                         r.Error(v, "rect: give either \"anchor\" or \"anchorMin\"/\"anchorMax\", not both");
-                    spec.AnchorMin = spec.AnchorMax = Vec2(v, "rect.anchor", r);
+                    entry.AnchorMin = entry.AnchorMax = Vec2(v, "rect.anchor", r);
                     break;
-                case "anchorMin": spec.AnchorMin = Vec2(v, "rect.anchorMin", r); break;
-                case "anchorMax": spec.AnchorMax = Vec2(v, "rect.anchorMax", r); break;
+                case "anchorMin": entry.AnchorMin = Vec2(v, "rect.anchorMin", r); break;
+                case "anchorMax": entry.AnchorMax = Vec2(v, "rect.anchorMax", r); break;
                 case "rotation":
-                    if (Scalars.TryRead(v, typeof(float), ValueKind.Float, out var rot, out var err)) spec.Rotation = (float)rot!;
+                    if (Scalars.TryRead(v, typeof(float), ValueKind.Float, out var rot, out var err)) entry.Rotation = (float)rot!;
                     else r.Error(v, $"rect.rotation: {err}");
                     break;
                 case "scale":
                     if (v is DataValue { Kind: DataNodeKind.Number } && Scalars.TryRead(v, typeof(float), ValueKind.Float, out var uniform, out _))
-                        spec.Scale = new Vector2((float)uniform!);
-                    else if (Scalars.TryNumbers(v, 2, 2, out var sc)) spec.Scale = new Vector2(sc[0], sc[1]);
+                        entry.Scale = new Vector2((float)uniform!);
+                    else if (Scalars.TryNumbers(v, 2, 2, out var sc)) entry.Scale = new Vector2(sc[0], sc[1]);
                     else r.Error(v, $"rect.scale: expects [x, y] or one number, not {v.Describe()}");
                     break;
                 default:
@@ -76,7 +76,7 @@ internal sealed class RectSpec
                     break;
             }
         }
-        return spec;
+        return entry;
     }
 
     private static Vector2? Vec2(DataNode v, string label, SceneFileReader r)
