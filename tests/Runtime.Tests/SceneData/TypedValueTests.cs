@@ -46,6 +46,8 @@ public class TypedValueTests : SceneDataTestBase
     [InlineData("\"Spawn\": \"chest\"", "Spawn", "Template:Templates/chest")]
     [InlineData("\"Spawn\": \"Templates/lock\"", "Spawn", "Template:Templates/lock")]
     [InlineData("\"Tag\": \"tag\"", "Tag", "TestTag:inline-tag")]
+    [InlineData("\"Tag\": { \"ID\": \"written-here\", \"SaveSlotID\": 2 }", "Tag", "TestTag:written-here")]
+    [InlineData("\"Info\": { \"Level\": 4, \"Picture\": \"star\" }", "Info", "TestInfo:4")]
     [InlineData("\"Others\": [\"@other\", \"@button\", \"@self\"]", "Others", "[@other, @button, @self]")]
     [InlineData("\"Images\": [\"@button\"]", "Images", "[Image@button]")]
     [InlineData("\"Mood\": \"Happy\"", "Mood", "Happy")]
