@@ -89,7 +89,9 @@ public sealed class Recorder : Component
     public UiEvent<float> OnLevel = new();
     public TestTag? Tag;
 
+#pragma warning disable CS0649 // set from scene data, by reflection
     [DataField] private int _secret;
+#pragma warning restore CS0649
     public int Secret => _secret;
 
     [DataIgnore] public int NotData;

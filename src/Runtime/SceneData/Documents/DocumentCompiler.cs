@@ -144,7 +144,7 @@ internal static class DocumentCompiler
                 if (types[i] == type && seen++ == nth) { index = i; break; }
             if (index < 0)
             {
-                ctx.Error(fields, $"overrides: '{ov.TargetId}' has no {key} component{ValueCompiler.DescribeComponents(types)}");
+                ctx.Error(fields, $"overrides: '{ov.TargetId}' has no {key} component{ReferenceCompiler.DescribeComponents(types)}");
                 continue;
             }
             var members = ValueCompiler.CompileMembers(fields, DataTypeModel.For(type), name, ctx);

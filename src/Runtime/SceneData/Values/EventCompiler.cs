@@ -52,7 +52,7 @@ internal static class EventCompiler
             ctx.Error(o["method"] ?? o, $"{label}: the call needs a \"method\" name");
             return null;
         }
-        if (!ValueCompiler.TryObjectRef(targetNode, label + ".target", ctx, allowType: true, out var slot, out var typeName)) return null;
+        if (!ReferenceCompiler.TryObjectRef(targetNode, label + ".target", ctx, allowType: true, out var slot, out var typeName)) return null;
 
         var onObject = ctx.Objects!.ComponentTypesOf(slot);
         var targetId = ((DataValue)targetNode).Text[1..].Split(':')[0];
@@ -65,9 +65,9 @@ internal static class EventCompiler
                 ctx.Error(targetNode, $"{label}.target: unknown component type '{typeName}'{DidYouMean.Hint(typeName, ComponentRegistry.Names)}");
                 return null;
             }
-            if (!ValueCompiler.FindComponent(onObject, named))
+            if (!ReferenceCompiler.FindComponent(onObject, named))
             {
-                ctx.Error(targetNode, $"{label}.target: object '{targetId}' has no {typeName} component{ValueCompiler.DescribeComponents(onObject)}");
+                ctx.Error(targetNode, $"{label}.target: object '{targetId}' has no {typeName} component{ReferenceCompiler.DescribeComponents(onObject)}");
                 return null;
             }
             componentType = named;

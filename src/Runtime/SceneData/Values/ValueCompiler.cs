@@ -33,19 +33,19 @@ internal static class ValueCompiler
             case ValueKind.ObjectRef:
             case ValueKind.TransformRef:
             {
-                if (!TryObjectRef(node, label, ctx, allowType: false, out var slot, out _)) return null;
+                if (!ReferenceCompiler.TryObjectRef(node, label, ctx, allowType: false, out var slot, out _)) return null;
                 return kind == ValueKind.ObjectRef ? new ObjectRefPlan(slot) : new TransformRefPlan(slot);
             }
             case ValueKind.ComponentRef:
-                return CompileComponentRef(node, t, label, ctx);
+                return ReferenceCompiler.CompileComponentRef(node, t, label, ctx);
             case ValueKind.Interface:
                 if (node is DataValue { Kind: DataNodeKind.String } s && s.Text.StartsWith('@'))
-                    return CompileComponentRef(node, t, label, ctx);
-                if (AssetRegistry.IsAssetType(t)) return CompileAsset(node, t, label, ctx);
+                    return ReferenceCompiler.CompileComponentRef(node, t, label, ctx);
+                if (AssetRegistry.IsAssetType(t)) return AssetCompiler.Compile(node, t, label, ctx);
                 ctx.Error(node, $"{label}: expects a component reference \"@id\", not {node.Describe()}");
                 return null;
             case ValueKind.Asset:
-                return CompileAsset(node, t, label, ctx);
+                return AssetCompiler.Compile(node, t, label, ctx);
             case ValueKind.Event:
                 return EventCompiler.Compile(node, t, label, ctx);
             case ValueKind.List:
@@ -94,124 +94,6 @@ internal static class ValueCompiler
             return null;
         }
         return new MemberAssignment(member, plan, valueNode);
-    }
-
-    /// <summary>Splits "@id" or "@id:Type".</summary>
-    public static bool TryParseRef(string text, out string id, out string? typeName)
-    {
-        id = "";
-        typeName = null;
-        if (!text.StartsWith('@') || text.Length < 2) return false;
-        var colon = text.IndexOf(':');
-        id = colon < 0 ? text[1..] : text[1..colon];
-        if (colon >= 0) typeName = text[(colon + 1)..];
-        return id.Length > 0;
-    }
-
-    public static bool TryObjectRef(DataNode node, string label, CompileContext ctx, bool allowType, out int slot, out string? typeName)
-    {
-        slot = -1;
-        typeName = null;
-        if (ctx.Objects == null)
-        {
-            ctx.Error(node, $"{label}: asset data cannot refer to scene objects");
-            return false;
-        }
-        if (node is not DataValue { Kind: DataNodeKind.String } s || !TryParseRef(s.Text, out var id, out typeName))
-        {
-            var hint = node is DataValue { Kind: DataNodeKind.String } plain && ctx.Objects.TryGetSlot(plain.Text, out _)
-                ? $"; did you mean \"@{plain.Text}\"?" : "";
-            ctx.Error(node, $"{label}: expects an object reference \"@id\", not {node.Describe()}{hint}");
-            return false;
-        }
-        if (typeName != null && !allowType)
-        {
-            ctx.Error(node, $"{label}: a reference to an object takes no component type (\"@{id}\")");
-            return false;
-        }
-        if (!ctx.Objects.TryGetSlot(id, out slot))
-        {
-            ctx.Error(node, $"{label}: no object with id '{id}'{DidYouMean.Hint(id, ctx.Objects.Ids, "@")}");
-            return false;
-        }
-        return true;
-    }
-
-    private static ValuePlan? CompileComponentRef(DataNode node, Type fieldType, string label, CompileContext ctx)
-    {
-        if (!TryObjectRef(node, label, ctx, allowType: true, out var slot, out var typeName)) return null;
-        var wanted = fieldType;
-        if (typeName != null)
-        {
-            if (!ComponentRegistry.TryGet(typeName, out var named))
-            {
-                ctx.Error(node, $"{label}: unknown component type '{typeName}'{DidYouMean.Hint(typeName, ComponentRegistry.Names)}");
-                return null;
-            }
-            if (!fieldType.IsAssignableFrom(named))
-            {
-                ctx.Error(node, $"{label}: a {typeName} is not a {TypeKinds.NameOf(fieldType)}");
-                return null;
-            }
-            wanted = named;
-        }
-        if (!FindComponent(ctx.Objects!.ComponentTypesOf(slot), wanted))
-        {
-            ctx.Error(node, $"{label}: object '{((DataValue)node).Text[1..].Split(':')[0]}' has no {TypeKinds.NameOf(wanted)} component"
-                            + DescribeComponents(ctx.Objects.ComponentTypesOf(slot)));
-            return null;
-        }
-        return new ComponentRefPlan(slot, wanted);
-    }
-
-    public static bool FindComponent(IReadOnlyList<Type> types, Type wanted)
-    {
-        foreach (var t in types)
-            if (wanted.IsAssignableFrom(t)) return true;
-        return false;
-    }
-
-    public static string DescribeComponents(IReadOnlyList<Type> types) =>
-        types.Count == 0 ? " (it has none)" : $" (it has {string.Join(", ", types.Select(TypeKinds.NameOf))})";
-
-    private static ValuePlan? CompileAsset(DataNode node, Type type, string label, CompileContext ctx)
-    {
-        if (node is DataObject inline) return CompileInlineAsset(inline, type, label, ctx);
-        if (node is not DataValue { Kind: DataNodeKind.String } s || s.Text.Length == 0)
-        {
-            ctx.Error(node, $"{label}: expects a resource id or content path for a {TypeKinds.NameOf(type)}, not {node.Describe()}");
-            return null;
-        }
-        if (s.Text.StartsWith('@'))
-        {
-            ctx.Error(node, $"{label}: a {TypeKinds.NameOf(type)} is an asset: give a resource id or content path, not an object reference");
-            return null;
-        }
-        var asset = ctx.Resources.Resolve(s.Text, type, node, label, ctx);
-        return asset == null ? null : new ConstPlan(asset);
-    }
-
-    /// <summary>
-    /// A data asset written right where it is used (an id record of one object, say): made once when the
-    /// file loads and shared by every build, like one defined in "resources".
-    /// </summary>
-    private static ValuePlan? CompileInlineAsset(DataObject node, Type type, string label, CompileContext ctx)
-    {
-        if (!AssetRegistry.IsDataAssetType(type))
-        {
-            var hint = type.IsAbstract || type.IsInterface
-                ? "; its class is not known here: define it in \"resources\" with its type"
-                : "";
-            ctx.Error(node, $"{label}: a {TypeKinds.NameOf(type)} cannot be written out here, give a resource id or content path{hint}");
-            return null;
-        }
-        var assetCtx = new CompileContext(ctx.File, ctx.Errors, ctx.Resources, objects: null) { ObjectId = ctx.ObjectId };
-        var before = ctx.Errors.Count;
-        var members = CompileMembers(node, DataTypeModel.For(type), label, assetCtx);
-        if (ctx.Errors.Count > before) return null;
-        var asset = AssetFactory.Create(type, $"{ctx.File}#{node.Pointer}");
-        AssetFactory.Apply(asset, members, node, ctx.File, ctx.Errors);
-        return ctx.Errors.Count > before ? null : new ConstPlan(asset);
     }
 
     private static ValuePlan? CompileList(DataNode node, Type type, string label, CompileContext ctx)

@@ -69,74 +69,6 @@ internal sealed class ComponentRefPlan : ValuePlan
     }
 }
 
-internal sealed class ListPlan : ValuePlan
-{
-    private readonly Type _listType;
-    private readonly Type _elementType;
-    private readonly Type _concrete;
-    private readonly ValuePlan[] _items;
-
-    public ListPlan(Type listType, Type elementType, ValuePlan[] items)
-    {
-        _listType = listType;
-        _elementType = elementType;
-        _concrete = typeof(List<>).MakeGenericType(elementType);
-        _items = items;
-    }
-
-    public override object? Create(BuildFrame frame)
-    {
-        if (_listType.IsArray)
-        {
-            var arr = Array.CreateInstance(_elementType, _items.Length);
-            for (var i = 0; i < _items.Length; i++) arr.SetValue(_items[i].Create(frame), i);
-            return arr;
-        }
-        var list = (IList)Activator.CreateInstance(_concrete, _items.Length)!;
-        foreach (var item in _items) list.Add(item.Create(frame));
-        return list;
-    }
-
-    public override bool CanFill => !_listType.IsArray;
-
-    public override void Fill(object existing, BuildFrame frame)
-    {
-        var list = (IList)existing;
-        list.Clear();
-        foreach (var item in _items) list.Add(item.Create(frame));
-    }
-}
-
-internal sealed class DictionaryPlan : ValuePlan
-{
-    private readonly Type _concrete;
-    private readonly object[] _keys;
-    private readonly ValuePlan[] _values;
-
-    public DictionaryPlan(Type keyType, Type valueType, object[] keys, ValuePlan[] values)
-    {
-        _concrete = typeof(Dictionary<,>).MakeGenericType(keyType, valueType);
-        _keys = keys;
-        _values = values;
-    }
-
-    public override object? Create(BuildFrame frame)
-    {
-        var dict = (IDictionary)Activator.CreateInstance(_concrete)!;
-        Fill(dict, frame);
-        return dict;
-    }
-
-    public override bool CanFill => true;
-
-    public override void Fill(object existing, BuildFrame frame)
-    {
-        var dict = (IDictionary)existing;
-        dict.Clear();
-        for (var i = 0; i < _keys.Length; i++) dict[_keys[i]] = _values[i].Create(frame);
-    }
-}
-
 /// <summary>A plain record or class: constructor arguments (for records without a parameterless constructor), then members.</summary>
 internal sealed class NestedPlan : ValuePlan
 {
@@ -172,46 +104,6 @@ internal sealed class NestedPlan : ValuePlan
     public override void Fill(object existing, BuildFrame frame)
     {
         foreach (var m in _members) m.Apply(existing, frame);
-    }
-}
-
-/// <summary>One wired call of an event: a target object (or its component of a type), a method, a constant argument.</summary>
-internal sealed record CallPlan(int Slot, Type? ComponentType, string Method, ValuePlan? Argument);
-
-internal sealed class EventPlan : ValuePlan
-{
-    private readonly Type _eventType;
-    private readonly CallPlan[] _calls;
-
-    public EventPlan(Type eventType, CallPlan[] calls)
-    {
-        _eventType = eventType;
-        _calls = calls;
-    }
-
-    public override object? Create(BuildFrame frame)
-    {
-        var ev = Activator.CreateInstance(_eventType)!;
-        Fill(ev, frame);
-        return ev;
-    }
-
-    public override bool CanFill => true;
-
-    public override void Fill(object existing, BuildFrame frame)
-    {
-        var calls = existing is UiEvent plain
-            ? plain.PersistentCalls
-            : (List<PersistentCall>)existing.GetType().GetProperty(nameof(UiEvent.PersistentCalls))!.GetValue(existing)!;
-        calls.Clear();
-        foreach (var c in _calls)
-        {
-            var obj = frame.At(c.Slot);
-            object target = c.ComponentType == null
-                ? obj
-                : obj.GetComponent(c.ComponentType) ?? throw new InvalidOperationException($"'{obj.DataId}' has no {TypeKinds.NameOf(c.ComponentType)} component");
-            calls.Add(new PersistentCall(target, c.Method, c.Argument?.Create(frame)));
-        }
     }
 }
 
