@@ -1,6 +1,3 @@
-using System.Collections;
-using TwistEndings.Runtime.UI;
-
 namespace TwistEndings.Runtime.SceneData;
 
 /// <summary>
