@@ -46,6 +46,11 @@ public sealed class GameSceneManager : Component
     /// <summary>Raised when the result panel opens, with the ending number and whether it was a win.</summary>
     public event Action<int, bool>? ResultShown;
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void Awake()
     {
         instance = this;
