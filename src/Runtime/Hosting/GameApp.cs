@@ -2,6 +2,7 @@ using TwistEndings.Runtime.Audio;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;
+using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Runtime.Hosting;
@@ -47,11 +48,14 @@ public sealed class GameApp : IDisposable
         Scenes = new SceneManager(World);
         Resources = new ResourceStore(ContentRoot);
         Audio = new AudioService(World, options.AudioBackend ?? new SilentAudioBackend());
+        Tweens = new TweenService(World);
 
         World.AddSystem(Pointer);
         World.AddSystem(Triggers);
         World.AddSystem(Scenes);
         World.AddSystem(Audio);
+        World.AddSystem(Tweens);
+        World.SetService(Tweens);
         World.SetService(Input);
         World.SetService(Resources);
         World.SetService(this);
@@ -61,6 +65,7 @@ public sealed class GameApp : IDisposable
         c.BindInstance(Resources);
         c.BindInstance(Scenes);
         c.BindInstance(Audio);
+        c.BindInstance(Tweens);
         c.BindInstance(this);
     }
 
@@ -73,6 +78,7 @@ public sealed class GameApp : IDisposable
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
     public AudioService Audio { get; }
+    public TweenService Tweens { get; }
 
     /// <summary>Set when the game asked to quit; the backend closes the window.</summary>
     public bool QuitRequested { get; private set; }
