@@ -70,6 +70,7 @@ public abstract class Tween
     private bool _startFired;
     private bool _complete;
     private int _loop;
+    private int _loopsDone;
     private TweenEnd _end;
     private List<Waiter>? _waiters;
 
@@ -122,7 +123,7 @@ public abstract class Tween
     /// <summary>The playhead including the delay.</summary>
     public double Position => pos;
 
-    public int CompletedLoops => _complete ? (loops < 0 ? _loop + 1 : loops) : _loop;
+    public int CompletedLoops => _loopsDone;
 
     // ---- control ----
 
@@ -180,6 +181,7 @@ public abstract class Tween
         if (_end != TweenEnd.None) return;
         pos = includeDelay ? 0 : delay;
         _loop = 0;
+        _loopsDone = 0;
         Fire(onRewind);
     }
 
@@ -349,6 +351,7 @@ public abstract class Tween
         {
             if (captured) ApplyRewound();
             _loop = 0;
+            _loopsDone = 0;
             return;
         }
         if (!captured)
@@ -364,11 +367,13 @@ public abstract class Tween
             if (_end != TweenEnd.None) return;
         }
         ComputeLoop(p - delay, out var loop, out var t);
-        var prevLoop = _loop;
         _loop = loop;
         Apply(loop, t, sequenceCallbacks);
         if (_end != TweenEnd.None) return;
-        if (loop > prevLoop) Fire(onStepComplete);
+        var done = p >= FullDuration ? loops : loop;
+        if (done > _loopsDone) Fire(onStepComplete);
+        _loopsDone = done;
+        if (_end != TweenEnd.None) return;
         Fire(onUpdate);
     }
 
@@ -435,6 +440,7 @@ public abstract class Tween
     {
         pos = Math.Min(previous.pos, FullDuration);
         _loop = previous._loop;
+        _loopsDone = previous._loopsDone;
         _complete = previous._complete;
         _startFired = previous._startFired;
         _playing = false;
