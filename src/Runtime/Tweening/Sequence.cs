@@ -158,6 +158,8 @@ public sealed class Sequence : Tween
             double oldEnd = yoyo && (_seqLoop & 1) == 1 ? 0 : _duration;
             RenderChildren(_seqT, oldEnd, sequenceCallbacks);
             if (IsEnded) return;
+            NoteLoopsDone(loop);
+            if (IsEnded) return;
             double newStart = yoyo && (loop & 1) == 1 ? _duration : 0;
             if (!yoyo)
             {

@@ -370,11 +370,17 @@ public abstract class Tween
         _loop = loop;
         Apply(loop, t, sequenceCallbacks);
         if (_end != TweenEnd.None) return;
-        var done = p >= FullDuration ? loops : loop;
-        if (done > _loopsDone) Fire(onStepComplete);
-        _loopsDone = done;
+        NoteLoopsDone(p >= FullDuration ? loops : loop);
         if (_end != TweenEnd.None) return;
         Fire(onUpdate);
+    }
+
+    /// <summary>Records how many loops are done; a new one fires the step notice (sequences call it between loops).</summary>
+    internal void NoteLoopsDone(int done)
+    {
+        var more = done > _loopsDone;
+        _loopsDone = done;
+        if (more) Fire(onStepComplete);
     }
 
     private void ComputeLoop(double local, out int loop, out double t)
