@@ -153,11 +153,13 @@ internal sealed class ShakeTweener<T> : Tweener<T> where T : struct
 {
     private readonly Vector3[] _points;
     private readonly Func<T, Vector3, T> _addOffset;
+    private readonly bool _snapping;
 
     public ShakeTweener(Func<T> getter, Action<T> setter, float duration, ShakeSettings s, int seed, Func<T, Vector3, T> addOffset)
         : base(getter, setter, default, duration)
     {
         _addOffset = addOffset;
+        _snapping = s.Snapping;
         _points = BuildPath(Math.Max(0, duration), s, seed);
         ease = Ease.Linear;
     }
@@ -181,7 +183,6 @@ internal sealed class ShakeTweener<T> : Tweener<T> where T : struct
                 (float)Math.Cos(rad) * s.Strength.X,
                 (float)Math.Sin(rad) * s.Strength.Y,
                 sign * zMag * s.Strength.Z) * decay;
-            if (s.Snapping) p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
             points[i] = p;
         }
         return points;
@@ -201,6 +202,7 @@ internal sealed class ShakeTweener<T> : Tweener<T> where T : struct
         var i = Math.Min((int)seg, n - 1);
         var f = seg - i;
         var offset = Vector3.Lerp(_points[i], _points[i + 1], f);
+        if (_snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
         return _addOffset(Start, offset);
     }
 
