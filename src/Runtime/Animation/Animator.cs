@@ -134,7 +134,13 @@ public sealed class Animator : Component
 
     protected internal override void Update()
     {
-        if (_clip == null) return;
+        if (_clip == null)
+        {
+            // Clips given after the component woke (set up from code): start the default state now.
+            if (Clips.Count == 0) return;
+            EnterDefault();
+            return;
+        }
         if (TakeTriggeredTransition()) return;
         if (_ended) return;
         Advance(World.Clock.DeltaTime * Speed);

@@ -425,7 +425,8 @@ public abstract class Tween
         Service?.NoteEnded();
         EndChildren(reason);
         Fire(onKill);
-        NotifyWaiters(withValue: reason != TweenEnd.Killed);
+        // Killed from its own OnComplete it has still completed: waiters hear a completion.
+        NotifyWaiters(withValue: reason != TweenEnd.Killed || _complete);
     }
 
     /// <summary>Reads start values and prepares the animation; runs once, when the playhead first passes the delay.</summary>

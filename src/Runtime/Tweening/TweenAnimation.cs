@@ -146,7 +146,9 @@ public sealed class TweenAnimation : Component
 
     private Tween? Build(bool rebuilding)
     {
-        var obj = Target.IsAlive() ? Target! : GameObject;
+        // A target that was set but is gone leaves nothing to animate (its own object is not a stand-in).
+        if (Target != null && !Target.IsAlive()) return null;
+        var obj = Target ?? GameObject;
         var rt = obj.Transform;
         Tween? tween = AnimationType switch
         {

@@ -303,6 +303,18 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_given_its_clips_after_it_woke_starts_its_default_state_at_its_next_update()
+    {
+        var obj = new GameObject(_world, "Late");
+        var anim = obj.AddComponent<Animator>();
+        Assert.Equal("", anim.CurrentState);
+        anim.Clips.Add(Clip("Idle", 1, true, Track(AnimatedProperty.LocalPositionX, "", Key(0, 3), Key(1, 3))));
+        Advance(Dt);
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.Equal(3f, obj.Transform.LocalPosition.X);
+    }
+
+    [Fact]
     public void Playing_an_unknown_state_or_animating_a_missing_child_is_reported_and_harmless()
     {
         var (_, anim) = Make(a => a.Clips.Add(Clip("Idle", 1, false, Track(AnimatedProperty.Rotation, "Nope/Gone", Key(0), Key(1, 5)))));

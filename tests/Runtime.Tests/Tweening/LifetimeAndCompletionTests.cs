@@ -215,6 +215,19 @@ public class LifetimeAndCompletionTests : TweenWorld
     }
 
     [Fact]
+    public void A_tween_killed_from_its_own_completion_callback_still_reports_a_completion()
+    {
+        var box = new Box();
+        Tween? t = null;
+        t = Tweens.To(box.Get, box.Set, 1, 0.25f).SetAutoKill(false).OnComplete(() => t!.Kill());
+        var probe = new StreamProbe();
+        probe.Watch(t);
+        Advance(0.25);
+        Assert.Equal((1, 1), (probe.Values, probe.Completions));
+        Assert.Equal(TweenEnd.Killed, t.EndReason);
+    }
+
+    [Fact]
     public void A_completion_stream_works_with_await()
     {
         var box = new Box();

@@ -223,6 +223,19 @@ public class TweenAnimationTests : TweenWorld
     }
 
     [Fact]
+    public void A_target_that_is_gone_is_not_replaced_by_the_own_object()
+    {
+        var other = Obj("Other");
+        var (obj, anim) = Place(autoPlay: false, edit: a => a.Target = other);
+        GameObject.Destroy(other);
+        Frame();
+        anim.Restart();
+        Advance(2);
+        Assert.Equal(0f, X(obj));
+        Assert.Null(anim.Tween);
+    }
+
+    [Fact]
     public void An_animation_with_nothing_to_animate_says_so_and_does_nothing()
     {
         var (obj, anim) = Place(edit: a => a.AnimationType = TweenAnimationType.Fill);
