@@ -75,8 +75,8 @@ public class PlaygroundTests : IDisposable
         ComponentRegistry.Register<PlaySlide>("PlaySlide");
         ComponentRegistry.Register<PlaySpawner>("PlaySpawner");
         PlayJournal.Lines.Clear();
-        _host = new Hosting.HeadlessHost(contentRoot: SceneDataTestTypes.Root);
-        _host.App.Scenes.Register(3, new DataSceneDefinition("Playground", _host.App.Resources, "Playground/playground",
+        _host = new Hosting.HeadlessHost(contentRoot: Path.Combine(TestContent.Root, "Playground"));
+        _host.App.Scenes.Register(3, new DataSceneDefinition("Playground", _host.App.Resources, "playground",
             c => c.Bind<PlayService>()));
     }
 
