@@ -36,6 +36,7 @@ Console.WriteLine($"scene: {objects} objects, {componentCount} components, {fram
 Console.WriteLine($"frame: median {times[frames / 2]:0.0} us, p95 {times[(int)(frames * 0.95)]:0.0} us (goal <= 1000 us)");
 Console.WriteLine($"allocation: {allocated / (double)frames:0.0} bytes per steady frame (goal 0)");
 SceneLoadBench.Run();
+StorageBench.Run();
 
 internal static class FrameBench
 {

@@ -119,11 +119,16 @@ public sealed class JavaBridge
     /// </summary>
     public void SendMessageToObject(string objectName, string method, string? message)
     {
-        _world.Dispatcher.Post(() => Deliver(objectName, method, message ?? ""));
+        _world.Dispatcher.Post(() => Deliver(objectName ?? "", method ?? "", message ?? ""));
     }
 
     private void Deliver(string objectName, string method, string message)
     {
+        if (method.Length == 0)
+        {
+            Log.Warning($"Message without a method name from the Java side dropped (for '{objectName}')");
+            return;
+        }
         var target = string.IsNullOrEmpty(objectName) ? null : _world.Find(objectName) ?? FindActiveByName(objectName);
         if (target == null)
         {

@@ -106,6 +106,12 @@ public sealed class DiContainer
         foreach (var ctor in ctors)
         {
             var ps = ctor.GetParameters();
+            if (MatchesPositionally(ps, args))
+            {
+                var positional = ctor.Invoke(args);
+                Inject(positional);
+                return positional;
+            }
             var values = new object?[ps.Length];
             var usedArgs = new bool[args.Length];
             var ok = true;
@@ -126,6 +132,18 @@ public sealed class DiContainer
             return obj;
         }
         throw new InvalidOperationException($"No usable constructor for {type.Name}");
+    }
+
+    // Arguments given in parameter order (nulls allowed for reference types) are taken as they are.
+    private static bool MatchesPositionally(ParameterInfo[] ps, object?[] args)
+    {
+        if (args.Length == 0 || ps.Length != args.Length) return false;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            var t = ps[i].ParameterType;
+            if (args[i] == null ? t.IsValueType && Nullable.GetUnderlyingType(t) == null : !t.IsInstanceOfType(args[i])) return false;
+        }
+        return true;
     }
 
     // ---- reflection cache ----

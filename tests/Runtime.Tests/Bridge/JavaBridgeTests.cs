@@ -315,14 +315,18 @@ public class JavaBridgeTests : IDisposable
     [InlineData("Hidden", "LoginCallBack", "no active scene object named 'Hidden'")]
     [InlineData("", "LoginCallBack", "no active scene object named ''")]
     [InlineData("SDKMgr", "NoSuchMethod", "no component on 'SDKMgr' takes it")]
-    public void An_undeliverable_message_is_logged_and_dropped(string target, string method, string expected)
+    [InlineData("SDKMgr", "", null)]
+    public void An_undeliverable_message_is_logged_and_dropped(string target, string method, string? expected)
     {
         var receiver = MakeReceiver();
         MakeReceiver("Hidden").GameObject.SetActive(false);
         Bridge.SendMessageToObject(target, method, "payload");
         _host.Step();
         Assert.Empty(receiver.Received);
-        Assert.Contains(_host.Logs.Lines, l => l == $"Message {method} from the Java side dropped: {expected}");
+        var line = expected == null
+            ? "Message without a method name from the Java side dropped (for 'SDKMgr')"
+            : $"Message {method} from the Java side dropped: {expected}";
+        Assert.Contains(line, _host.Logs.Lines);
         _host.Step(); // the frame loop goes on
     }
 

@@ -1,50 +1,79 @@
-# Pictures: Fluent Emoji SVGs (npm package fluentui-emoji) -> 256 x 256 PNGs.
+# Pictures: Fluent Emoji SVGs (npm package fluentui-emoji), Flat style -> 512 x 512 PNGs.
 # Sourced by build.sh.
 
 EMOJI_PACKAGE="fluentui-emoji"
 EMOJI_VERSION="1.3.0"
-# The package ships three styles: "modern" (Fluent's "Color" style: gradients and
-# soft shading), "flat" and "high-contrast". We use Color, with Flat as a fallback
-# for a name that only exists there.
-EMOJI_STYLES="modern flat"
-PICTURE_SIZE=256
+# The package ships three styles: "modern" (Fluent's "Color" style: gradients and soft
+# shading), "flat" and "high-contrast". The game uses Flat only: mixing styles would
+# break its look.
+EMOJI_STYLE="flat"
+EMOJI_STYLE_TITLE="Flat"
+# Every picture at one size. Main characters are drawn up to 280 px tall on the
+# 640 x 1136 reference page (more on a larger window), so 256 would be upscaled; at
+# 512 all of them together are about 5 MB.
+PICTURE_SIZE=512
 PICTURE_LIST="$ASSETS_DIR/pictures.txt"
 PICTURE_DIR="$CONTENT_DIR/Sprites/Emoji"
+PICTURE_MANIFEST="$PICTURE_DIR/pictures.json"
 
-# picture_name LINE: the output file name rule. Lower-case; apostrophes dropped
-# ("o'clock" -> "oclock"); every run of other characters than a-z and 0-9 becomes
-# one hyphen; no hyphen at either end. The package's own SVG names already follow
-# it, so a package name maps to itself.
+# picture_name TEXT: the name rule. Lower-case; apostrophes dropped ("o'clock" ->
+# "oclock"); every run of other characters than a-z and 0-9 becomes one hyphen; no
+# hyphen at either end. The package's own SVG names already follow it.
 picture_name() {
     printf '%s' "$1" | LC_ALL=C sed -e "s/'//g" -e "s/\xE2\x80\x99//g" \
         | LC_ALL=C tr '[:upper:]' '[:lower:]' \
         | LC_ALL=C sed -e 's/[^a-z0-9][^a-z0-9]*/-/g' -e 's/^-//' -e 's/-$//'
 }
 
-# picture_names: the normalised names of pictures.txt, in order, each once.
-picture_names() {
-    local line name
+# picture_entries: "OUTPUT SOURCE" for every picture of pictures.txt, in order, each
+# output once. A line is either "name" (output and package name the same) or
+# "output = package-name". Fails on an output name given two different sources.
+picture_entries() {
+    local line out src number=0
     declare -A seen=()
     while IFS= read -r line || [ -n "$line" ]; do
+        number=$((number + 1))
         line="${line%%#*}"
-        name="$(picture_name "$line")"
-        [ -z "$name" ] && continue
-        [ -n "${seen[$name]:-}" ] && continue
-        seen[$name]=1
-        printf '%s\n' "$name"
+        if [[ "$line" == *=* ]]; then
+            out="$(picture_name "${line%%=*}")"
+            src="$(picture_name "${line#*=}")"
+            if [ -z "$out" ] || [ -z "$src" ]; then
+                die "pictures.txt line $number: expected 'output-name = package-name'"
+            fi
+        else
+            out="$(picture_name "$line")"
+            src="$out"
+        fi
+        [ -z "$out" ] && continue
+        if [ -n "${seen[$out]:-}" ]; then
+            [ "${seen[$out]}" = "$src" ] && continue
+            die "pictures.txt line $number: '$out' is already made from '${seen[$out]}', not '$src'"
+        fi
+        seen[$out]="$src"
+        printf '%s %s\n' "$out" "$src"
     done < "$PICTURE_LIST"
 }
 
-# find_svg PACKAGE_DIR NAME: the SVG for a name, preferring the Color style; an emoji
-# with skin tones is found under NAME-default (the yellow, toneless one).
-find_svg() {
-    local pkg="$1" name="$2" style candidate
-    for style in $EMOJI_STYLES; do
-        for candidate in "$pkg/icons/$style/$name.svg" "$pkg/icons/$style/$name-default.svg"; do
-            if [ -f "$candidate" ]; then printf '%s\n' "$candidate"; return 0; fi
-        done
-    done
-    return 1
+# picture_names: the output names of pictures.txt, in order.
+picture_names() {
+    picture_entries | cut -d ' ' -f 1
+}
+
+# svg_of SOURCE: the SVG a package name stands for, relative to the package folder.
+svg_of() {
+    printf 'icons/%s/%s.svg\n' "$EMOJI_STYLE" "$1"
+}
+
+# made_pictures: "OUTPUT SVG" for every picture the manifest says was made, and from
+# which SVG, at the size we make now. A manifest written at another size (or by an
+# older tool that did not record the SVGs) yields nothing, so everything is redone.
+made_pictures() {
+    [ -f "$PICTURE_MANIFEST" ] || return 0
+    local size
+    size="$(sed -n 's/^  "size": \([0-9][0-9]*\),$/\1/p' "$PICTURE_MANIFEST")"
+    [ "$size" = "$PICTURE_SIZE" ] || return 0
+    sed -n '/^  "sources": {$/,/^  }/p' "$PICTURE_MANIFEST" \
+        | sed -n 's/^    "\([a-z0-9-]*\)": "\([^"]*\)",\{0,1\}$/\1 \2/p'
 }
 
 # rasterise SVG PNG: square canvas, the picture scaled to fit and centred, the
@@ -70,7 +99,7 @@ write_emoji_licence() {
     local pkg="$1" out="$PICTURE_DIR/LICENSE.txt" tmp
     tmp="$(mktemp)"
     {
-        echo "The pictures in this folder are Microsoft's Fluent Emoji (Color style), rasterised"
+        echo "The pictures in this folder are Microsoft's Fluent Emoji ($EMOJI_STYLE_TITLE style), rasterised"
         echo "to PNG from the SVG files of the npm package $EMOJI_PACKAGE $EMOJI_VERSION by tools/assets."
         echo "Both the artwork and the package are under the MIT licence."
         echo
@@ -91,63 +120,102 @@ write_emoji_licence() {
     rm -f "$tmp"
 }
 
+# write_picture_manifest RECORDS: the manifest. RECORDS holds "OUTPUT SVG" lines, the SVG
+# each present PNG was made from. Lists every picture of pictures.txt that has its PNG
+# and a record, sorted, with its SVG (what the next run compares against).
 write_picture_manifest() {
-    local out="$PICTURE_DIR/pictures.json" tmp names=() name i
-    while IFS= read -r name; do
-        [ -f "$PICTURE_DIR/$name.png" ] && names+=("$name")
-    done < <(picture_names | LC_ALL=C sort)
+    local records="$1" tmp names=() svgs=() out src svg i
+    declare -A made=()
+    while read -r out svg; do [ -n "$out" ] && made[$out]="$svg"; done < "$records"
+    while read -r out src; do
+        [ -f "$PICTURE_DIR/$out.png" ] || continue
+        svg="${made[$out]:-}"
+        [ -n "$svg" ] || continue
+        names+=("$out"); svgs+=("$svg")
+    done < <(picture_entries | LC_ALL=C sort)
     tmp="$(mktemp)"
     {
         printf '{\n'
         printf '  "formatVersion": 1,\n'
-        printf '  "source": "%s %s, Color style",\n' "$EMOJI_PACKAGE" "$EMOJI_VERSION"
+        printf '  "source": "%s %s, %s style",\n' "$EMOJI_PACKAGE" "$EMOJI_VERSION" "$EMOJI_STYLE_TITLE"
         printf '  "size": %d,\n' "$PICTURE_SIZE"
         printf '  "pictures": ['
         for i in "${!names[@]}"; do
             [ "$i" -gt 0 ] && printf ','
             printf '\n    "%s"' "${names[$i]}"
         done
-        printf '\n  ]\n}\n'
+        printf '\n  ],\n'
+        printf '  "sources": {'
+        for i in "${!names[@]}"; do
+            [ "$i" -gt 0 ] && printf ','
+            printf '\n    "%s": "%s"' "${names[$i]}" "${svgs[$i]}"
+        done
+        printf '\n  }\n}\n'
     } > "$tmp"
-    copy_if_changed "$tmp" "$out"
+    copy_if_changed "$tmp" "$PICTURE_MANIFEST"
     rm -f "$tmp"
 }
 
 build_pictures() {
     [ -f "$PICTURE_LIST" ] || die "missing $PICTURE_LIST"
     mkdir -p "$PICTURE_DIR"
-    local pkg="" name svg made=0 kept=0 missing=()
-    local needs_package=0
-    [ -f "$PICTURE_DIR/LICENSE.txt" ] || needs_package=1
-    while IFS= read -r name; do
-        if [ "$FORCE" = 1 ] || [ ! -f "$PICTURE_DIR/$name.png" ]; then needs_package=1; break; fi
-    done < <(picture_names)
-    if [ "$needs_package" = 1 ]; then
+    local entries pkg="" out src svg made=0 kept=0 todo=() missing=()
+    entries="$(picture_entries)" || exit 1
+    declare -A recorded=()
+    while read -r out svg; do recorded[$out]="$svg"; done < <(made_pictures)
+
+    # What has to be made: missing PNGs, PNGs made from another SVG or at another
+    # size, or everything with --force.
+    while read -r out src; do
+        [ -n "$out" ] || continue
+        svg="$(svg_of "$src")"
+        if [ "$FORCE" = 1 ] || [ ! -f "$PICTURE_DIR/$out.png" ] || [ "${recorded[$out]:-}" != "$svg" ]; then
+            todo+=("$out $src")
+        else
+            kept=$((kept + 1))
+        fi
+    done <<<"$entries"
+
+    if [ "${#todo[@]}" -gt 0 ] || [ ! -f "$PICTURE_DIR/LICENSE.txt" ]; then
         ensure_command rsvg-convert librsvg2-bin
         pkg="$(npm_package "$EMOJI_PACKAGE" "$EMOJI_VERSION")" || exit 1
         write_emoji_licence "$pkg"
     fi
-    while IFS= read -r name; do
-        if [ "$FORCE" != 1 ] && [ -f "$PICTURE_DIR/$name.png" ]; then
-            kept=$((kept + 1)); continue
+    local item
+    for item in "${todo[@]}"; do
+        out="${item%% *}" src="${item#* }"
+        svg="$(svg_of "$src")"
+        if [ ! -f "$pkg/$svg" ]; then
+            if [ -f "$pkg/icons/$EMOJI_STYLE/$src-default.svg" ]; then
+                missing+=("$out (no $svg; did you mean '$out = $src-default'?)")
+            else
+                missing+=("$out (no $svg)")
+            fi
+            continue
         fi
-        if ! svg="$(find_svg "$pkg" "$name")"; then
-            missing+=("$name"); continue
-        fi
-        rasterise "$svg" "$PICTURE_DIR/$name.png" || die "rsvg-convert failed on $svg"
+        rasterise "$pkg/$svg" "$PICTURE_DIR/$out.png" || die "rsvg-convert failed on $svg"
+        recorded[$out]="$svg"
         made=$((made + 1))
-    done < <(picture_names)
-    write_picture_manifest
+    done
+    # The manifest takes the records of this run: the SVGs of all PNGs now present.
+    local records
+    records="$(mktemp)"
+    for out in "${!recorded[@]}"; do printf '%s %s\n' "$out" "${recorded[$out]}"; done > "$records"
+    write_picture_manifest "$records"
+    rm -f "$records"
+
     # PNGs nobody asks for any more are left alone but pointed out.
-    local png listed
-    listed="$(picture_names)"
+    local png listed name
+    listed="$(cut -d ' ' -f 1 <<<"$entries")"
     for png in "$PICTURE_DIR"/*.png; do
         [ -e "$png" ] || continue
         name="$(basename "$png" .png)"
         grep -qxF "$name" <<<"$listed" || warn "$name.png is not in pictures.txt (left in place, not in the manifest)"
     done
-    log "pictures: $made rasterised, $kept already there"
+    log "pictures: $made rasterised, $kept already there ($(wc -l <<<"$entries") listed)"
     if [ "${#missing[@]}" -gt 0 ]; then
-        warn "not in $EMOJI_PACKAGE $EMOJI_VERSION, skipped: ${missing[*]}"
+        local m
+        for m in "${missing[@]}"; do warn "not in $EMOJI_PACKAGE $EMOJI_VERSION: $m"; done
+        die "${#missing[@]} listed picture(s) could not be made"
     fi
 }

@@ -1,0 +1,77 @@
+using R3;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Logging;
+
+namespace TwistEndings.Game.Ads;
+
+/// <summary>Where the front's requests go: the ad bridge to the (stand-in) ad SDK.</summary>
+public interface IAdBridge
+{
+    void showInterstitialAd();
+    void showRewardAd(Action onReward);
+}
+
+/// <summary>
+/// The game's advertising front: the game scene, tip panel and galleries ask it for adverts; it forwards
+/// at once to the ad bridge and publishes level results.
+/// </summary>
+public sealed class AdvertismentManager : Component
+{
+    public static AdvertismentManager? Instance;
+
+    /// <summary>The ad bridge; set when the bridge wakes (null: requests are only logged).</summary>
+    public static IAdBridge? Bridge;
+
+    public readonly Subject<Unit> OnRestartLevel = new();
+    public readonly Subject<Action> OnGettingTip = new();
+    public readonly Subject<Unit> OnLevelSuccess = new();
+    public readonly Subject<Unit> OnLevelFail = new();
+    public event Action<string>? OnFullscreenVideoShow;
+    public event Action<string>? OnRewardVideoShow;
+    public Action? onRewardAction;
+
+    private IDisposable? _tipSubscription;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        World.MarkSurvivesSceneChange(GameObject);
+        _tipSubscription = OnGettingTip.Subscribe(showRewardVideo);
+    }
+
+    protected override void OnDestroy() => _tipSubscription?.Dispose();
+
+    public void showInterAD() => Forward(b => b.showInterstitialAd(), "interstitial");
+
+    public void showFullScreenAD() => Forward(b => b.showInterstitialAd(), "full-screen video");
+
+    public void showRewardVideo(Action action)
+    {
+        Log.Info("showRewardVideo...");
+        Forward(b => b.showRewardAd(action), "rewarded video");
+    }
+
+    public bool isRewardVideoReady() => true;
+
+    public void callOnRewardAction() => onRewardAction?.Invoke();
+
+    public void exitGame() { }
+    public void showNative() { }
+    public void hiddenNative() { }
+    public void showBanner() { }
+    public void hideBanner() { }
+
+    internal void RaiseFullscreenVideoShow(string text) => OnFullscreenVideoShow?.Invoke(text);
+    internal void RaiseRewardVideoShow(string text) => OnRewardVideoShow?.Invoke(text);
+
+    private static void Forward(Action<IAdBridge> call, string what)
+    {
+        if (Bridge == null)
+        {
+            Log.Info($"No ad bridge: {what} not shown");
+            return;
+        }
+        try { call(Bridge); }
+        catch (Exception ex) { Log.Exception(ex, $"The {what} request failed"); }
+    }
+}

@@ -1,0 +1,75 @@
+using TwistEndings.Game.Flow;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.Platform;
+using static TwistEndings.Game.Core.GameLanguageManager;
+
+namespace TwistEndings.Game.Core;
+
+/// <summary>The process-wide services: one command queue, save store, language service and message manager.</summary>
+public sealed class GameSettingsInstaller
+{
+    public sealed class SQLSettings
+    {
+        public SQLHandler.Settings SQLHandlerSettings = new("SystemData", "TempData");
+    }
+
+    public SQLSettings SQLSetting = new();
+    public SQLHandler.SystemSQLTitles SystemSQLTitle = new("ExistTempDataSlots");
+
+    /// <summary>A language chosen by the player's settings; otherwise the system language decides.</summary>
+    public SupportedLanguage? LanguageOverride;
+
+    /// <summary>Network time is not bound by default; a setting turns it on.</summary>
+    public TimeHandlerSettings? NetworkTime;
+
+    public SupportedLanguage Gamelanguage =>
+        LanguageOverride ?? FromSystemLanguage(GameWorld.Current?.Service<AppServices>()?.Language ?? SystemLanguage.English);
+
+    public static SupportedLanguage FromSystemLanguage(SystemLanguage language) => language switch
+    {
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => SupportedLanguage.Chinese,
+        SystemLanguage.Japanese => SupportedLanguage.Japanese,
+        SystemLanguage.Korean => SupportedLanguage.Korean,
+        SystemLanguage.Russian => SupportedLanguage.Russian,
+        SystemLanguage.Spanish => SupportedLanguage.Spanish,
+        SystemLanguage.French => SupportedLanguage.French,
+        _ => SupportedLanguage.English,
+    };
+
+    public void InstallBindings(DiContainer container)
+    {
+        container.Bind<CommandHandler>().NonLazy();
+        container.Bind<SQLHandler>().NonLazy().WithArguments(SQLSetting.SQLHandlerSettings, SystemSQLTitle);
+        container.Bind<GameLanguageManager>().NonLazy().WithArguments(Gamelanguage);
+        container.Bind<MessageBroker>();
+        container.Bind<MessageManager>();
+        if (NetworkTime != null)
+        {
+            container.Bind<HttpClient>().FromInstance(new HttpClient());
+            container.Bind<TimeHandler>().WithArguments(NetworkTime);
+        }
+    }
+}
+
+public sealed class StartSceneInstaller
+{
+    public StartSceneManager.Settings StartSceneSettings = new(1);
+
+    public void InstallBindings(DiContainer container) =>
+        container.BindInstance(new StartSceneManager.Settings(StartSceneSettings.TargetSceneIndex));
+}
+
+/// <summary>The game scene's services: the tutorial choice and the level manager.</summary>
+public sealed class GameSceneInstaller
+{
+    public ITemplate? TutorialLevel;
+    public ITemplate? NomalLevel;
+    public SceneInfo LevelInfo = new();
+
+    public void InstallBindings(DiContainer container)
+    {
+        container.Bind<TeachLevelManager>().NonLazy().WithArguments(TutorialLevel, NomalLevel, LevelInfo);
+        container.Bind<LevelManager>().NonLazy();
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using R3;
+using TwistEndings.Game.Ads;
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Flow;
+
+/// <summary>
+/// The game scene's conductor: switches between level selection, the game panel and the result panel,
+/// shows and clears level scenes, re-applies remembered activations and runs the black-screen transition.
+/// </summary>
+public sealed class GameSceneManager : Component
+{
+    public static GameSceneManager? instance;
+    public static readonly Subject<Unit> onEnterLevel = new();
+
+    public GameObject? SceneRoot;
+    public GameObject? FeatureRoot;
+    public GameObject? UIRoot;
+    public Image? img;
+    public GameObject? selectPanel;
+    public GameObject? gamePanel;
+    public GameObject? winOrDieRoot;
+    public GameObject? pinJia;
+    public GameObject? BackHome;
+
+    /// <summary>Complete once the rating prompt needs no more showing (a checkpoint of the level scripts).</summary>
+    public ICompletionState? PJ;
+
+    public MultiLanguageText? Level;
+
+    [Inject] public DiContainer? _container;
+    [Inject] public LevelManager? lm;
+    [Inject(Optional = true)] public AppServices? _app;
+
+    public bool isStart;
+    public bool isOver;
+
+    /// <summary>The ending that the result panel shows, set by the win and fail actions just before Win or Die.</summary>
+    public static int LastEnding = -1;
+
+    /// <summary>Raised when the result panel opens, with the ending number and whether it was a win.</summary>
+    public event Action<int, bool>? ResultShown;
+
+    protected override void Awake()
+    {
+        instance = this;
+        img = GameObject.GetComponent<Image>();
+        ReSetActivation();
+        BackHome?.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        ShowSelectPanel();
+        isStart = true;
+    }
+
+    public void ShowSelectPanel()
+    {
+        selectPanel?.SetActive(true);
+        gamePanel?.SetActive(false);
+        winOrDieRoot?.SetActive(false);
+        if (!isStart) return;
+        if (isOver) AdvertismentManager.Instance?.showFullScreenAD();
+        else AdvertismentManager.Instance?.showInterAD();
+    }
+
+    public void ShowGamePanel()
+    {
+        isOver = false;
+        var panel = Required(gamePanel, "gamePanel");
+        var caption = Child(panel, "LevelText").GetChild(0).GetComponent<Text>();
+        if (caption != null) caption.Value = (Level?.Text ?? "") + (lm?.nowlevel ?? 0);
+        panel.SetActive(true);
+        if (panel.ChildCount > 0) panel.GetChild(0).SetActive(true);
+        if (panel.ChildCount > 2) panel.GetChild(2).SetActive(false);
+        winOrDieRoot?.SetActive(false);
+        selectPanel?.SetActive(false);
+    }
+
+    public Observable<Unit> ShowScene(SceneInfoBase scene)
+    {
+        try
+        {
+            ClearRoots();
+            if (scene.SceneGo == null) throw new InvalidOperationException("The level record has no scene");
+            World.Instantiate(scene.SceneGo, Required(SceneRoot, "SceneRoot"), _container);
+            onEnterLevel.OnNext(Unit.Default);
+            return Observable.Return(Unit.Default);
+        }
+        catch (Exception ex)
+        {
+            Runtime.Logging.Log.Exception(ex, "The level scene could not be shown");
+            return Observable.Throw<Unit>(ex);
+        }
+    }
+
+    public Observable<Unit> ShowFeature(GameObject Feature) => Observable.Return(Unit.Default);
+
+    public Observable<Unit> CloseCurrentFeature() => Observable.Return(Unit.Default);
+
+    public void ClearRoots()
+    {
+        foreach (var root in new[] { SceneRoot, FeatureRoot })
+        {
+            if (!root.IsAlive()) continue;
+            foreach (var child in root!.Children.ToArray()) GameObject.Destroy(child);
+        }
+    }
+
+    public void ReSetActivation()
+    {
+        var visited = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        foreach (var root in new[] { SceneRoot, FeatureRoot, UIRoot })
+        {
+            if (!root.IsAlive()) continue;
+            foreach (var child in root!.Children.ToArray()) Visit(child, visited);
+        }
+    }
+
+    private static void Visit(GameObject obj, HashSet<GameObject> visited)
+    {
+        if (!visited.Add(obj)) return;
+        foreach (var recorder in obj.GetComponents<IActivationRecorder>()) recorder.CheckActivation();
+        foreach (var child in obj.Children.ToArray()) Visit(child, visited);
+    }
+
+    /// <summary>Fades to black, runs the work, fades back; taps are blocked for the whole transition.</summary>
+    public Observable<Unit> ShowBlackScreen(Observable<Unit>? ActionWhenBlack, Observable<Unit>? ActionWhenFinish, float FadeTime)
+    {
+        var overlay = img ?? throw new InvalidOperationException("The game scene has no black-screen image");
+        var waitSeconds = Math.Ceiling(FadeTime * 1000) / 1000.0;
+        var steps = Observable.Defer(() =>
+            {
+                overlay.RaycastTarget = true;
+                return Fade(overlay, 1, FadeTime, easeOut: true);
+            })
+            .Concat(World.Timers.Wait(waitSeconds))
+            .Concat(ActionWhenBlack ?? Observable.Empty<Unit>())
+            .Concat(Observable.Defer(() => Fade(overlay, 0, FadeTime, easeOut: false)))
+            .Concat(World.Timers.Wait(waitSeconds))
+            .Concat(ActionWhenFinish ?? Observable.Empty<Unit>())
+            .Do(onCompleted: r =>
+            {
+                if (!r.IsFailure) overlay.RaycastTarget = false;
+            });
+        return steps;
+    }
+
+    // quadratic ease-out going dark, ease-in coming back, computed from the frame clock
+    private Observable<Unit> Fade(Image image, float to, float duration, bool easeOut)
+    {
+        var from = image.Color.A;
+        return FrameFade(duration, t =>
+        {
+            var e = easeOut ? 1 - (1 - t) * (1 - t) : t * t;
+            if (image.IsAlive()) image.Color = image.Color.WithAlpha(from + (to - from) * e);
+        });
+    }
+
+    /// <summary>Calls <paramref name="apply"/> with 0..1 over the duration on the frame clock, then completes.</summary>
+    private Observable<Unit> FrameFade(float duration, Action<float> apply) =>
+        Observable.Create<Unit>(observer =>
+        {
+            var start = World.Clock.Time;
+            if (duration <= 0)
+            {
+                apply(1);
+                observer.OnCompleted();
+                return Disposable.Empty;
+            }
+            return Observable.EveryUpdate().Subscribe(_ =>
+            {
+                var t = (float)Math.Clamp((World.Clock.Time - start) / duration, 0, 1);
+                apply(t);
+                if (t >= 1) observer.OnCompleted();
+            });
+        });
+
+    public void Win(int sp)
+    {
+        isOver = true;
+        AdvertismentManager.Instance?.OnLevelSuccess.OnNext(Unit.Default);
+        ClearRoots();
+        HideLevelButtons();
+        var root = Required(winOrDieRoot, "winOrDieRoot");
+        Child(root, "Win").SetActive(true);
+        Child(root, "Die").SetActive(false);
+        root.SetActive(true);
+        ResultShown?.Invoke(LastEnding, true);
+    }
+
+    public void Die(int sp)
+    {
+        isOver = true;
+        AdvertismentManager.Instance?.OnLevelFail.OnNext(Unit.Default);
+        ClearRoots();
+        var root = Required(winOrDieRoot, "winOrDieRoot");
+        var die = Child(root, "Die");
+        var group = die.GetComponent<CanvasGroup>();
+        if (group != null) FadeGroupIn(group);
+        HideLevelButtons();
+        Child(root, "Win").SetActive(false);
+        die.SetActive(true);
+        root.SetActive(true);
+        ResultShown?.Invoke(LastEnding, false);
+    }
+
+    private void FadeGroupIn(CanvasGroup group)
+    {
+        group.Alpha = 0;
+        FrameFade(1, t =>
+        {
+            if (group.IsAlive()) group.Alpha = t;
+        }).Subscribe();
+    }
+
+    private void HideLevelButtons()
+    {
+        var panel = Required(gamePanel, "gamePanel");
+        Child(panel, "SetBtn").SetActive(false);
+        Child(panel, "TipBtn").SetActive(false);
+        Child(panel, "LevelText").SetActive(false);
+    }
+
+    public void NextBtn()
+    {
+        if (lm == null) return;
+        if (lm.nowlevel < lm.maxLevelCount) lm.LoadLevel(lm.nowlevel + 1);
+        ShowGamePanel();
+        isOver = false;
+    }
+
+    public void ResBtn()
+    {
+        if (isOver) AdvertismentManager.Instance?.showFullScreenAD();
+        else AdvertismentManager.Instance?.showInterAD();
+        var panel = Required(gamePanel, "gamePanel");
+        if (panel.ChildCount > 0)
+        {
+            panel.GetChild(0).SetActive(false);
+            panel.GetChild(0).SetActive(true);
+        }
+        isOver = false;
+        lm?.LoadLevel(lm.nowlevel);
+    }
+
+    public void HideSetTipBtn() => gamePanel?.SetActive(false);
+
+    public void showPJ()
+    {
+        if (PJ is { IsComplete: true }) return;
+        pinJia?.SetActive(true);
+    }
+
+    public void OpenWebLink(string url) => _app?.OpenLink(url);
+
+    public void ExitGame() => _app?.Quit();
+
+    private static GameObject Required(GameObject? obj, string field) =>
+        obj.IsAlive() ? obj! : throw new InvalidOperationException($"The game scene has no {field}");
+
+    private static GameObject Child(GameObject parent, string name) =>
+        parent.Find(name) ?? throw new InvalidOperationException($"'{parent.Path}' has no child \"{name}\"");
+}
