@@ -11,7 +11,7 @@ namespace TwistEndings.Game.Nodes;
 /// <see cref="PairGos"/> (same state) and to <see cref="AdverseGos"/> (the opposite).
 /// The game scene re-applies every recorder when it wakes and after the key and clear-data actions.
 /// </summary>
-public class ActivationRecorder : ComponentWithID
+public class ActivationRecorder : ComponentWithID, IActivationRecorder
 {
     public bool DefaultActivation;
     public GameObject[] PairGos = Array.Empty<GameObject>();

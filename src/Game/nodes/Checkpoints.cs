@@ -13,7 +13,7 @@ namespace TwistEndings.Game.Nodes;
 /// everything) makes every loaded checkpoint read its set again, so a cleared slot also clears the
 /// checkpoints already in memory.
 /// </summary>
-public class Checkpoint : AssetWithID
+public class Checkpoint : AssetWithID, ICompletionState
 {
     private readonly List<Action> completeAction = new();
     private readonly List<Action<int>> checkAction = new();
@@ -214,7 +214,7 @@ public sealed class StepAction : NodeCompleteAction
             break;
         }
         node ??= ActivationCheck.Required(AllCompleteAction, this, nameof(AllCompleteAction));
-        NodeWork.Run(this, node.GetObservable(), $"the node '{node.GameObject.Name}' of {chosen}", () => FinishActing = true);
+        NodeWork.Run(this, node.GetObservable(), $"the node '{node.GameObject.Name}' of {chosen}", _ => FinishActing = true);
     }
 
     private bool IsDone(Step step)
@@ -228,11 +228,25 @@ public sealed class StepAction : NodeCompleteAction
 /// <summary>Runs a stream as part of an action's work: when it ends, or fails (logged), the action goes on.</summary>
 internal static class NodeWork
 {
-    public static IDisposable Run(NodeCompleteAction owner, Observable<Unit> work, string what, Action finished) =>
-        work.Subscribe(static _ => { }, result =>
+    /// <param name="finished">Called once when the work has ended, with whether it failed.</param>
+    public static void Run(NodeCompleteAction owner, Observable<Unit> work, string what, Action<bool> finished)
+    {
+        try
         {
-            if (result.IsFailure)
-                Log.Error($"{owner.GetType().Name} on '{owner.GameObject.Path}': {what} failed: {result.Exception.GetType().Name}: {result.Exception.Message}");
-            finished();
-        });
+            work.Subscribe(static _ => { }, result =>
+            {
+                if (result.IsFailure) Failed(owner, what, result.Exception);
+                finished(result.IsFailure);
+            });
+        }
+        catch (Exception ex)
+        {
+            // a stream that throws while it starts fails like one that reports its error
+            Failed(owner, what, ex);
+            finished(true);
+        }
+    }
+
+    private static void Failed(NodeCompleteAction owner, string what, Exception error) =>
+        Log.Error($"{owner.GetType().Name} on '{owner.GameObject.Path}': {what} failed: {error.GetType().Name}: {error.Message}");
 }

@@ -60,7 +60,7 @@ public sealed class StartSceneInstaller
         container.BindInstance(new StartSceneManager.Settings(StartSceneSettings.TargetSceneIndex));
 }
 
-/// <summary>The game scene's services: the tutorial choice and the level manager.</summary>
+/// <summary>The game scene's services: the tutorial choice, the level manager, and the level scripts' dialogue and item services.</summary>
 public sealed class GameSceneInstaller
 {
     public ITemplate? TutorialLevel;
@@ -71,5 +71,6 @@ public sealed class GameSceneInstaller
     {
         container.Bind<TeachLevelManager>().NonLazy().WithArguments(TutorialLevel, NomalLevel, LevelInfo);
         container.Bind<LevelManager>().NonLazy();
+        Nodes.NodeTypes.InstallServices(container);
     }
 }
