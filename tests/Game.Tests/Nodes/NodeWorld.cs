@@ -20,6 +20,7 @@ public sealed class NodeWorld : IDisposable
 
     public NodeWorld(string? dataDir = null)
     {
+        ClearStatics();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "twist-nodes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -111,8 +112,16 @@ public sealed class NodeWorld : IDisposable
     /// <summary>Steps until the queue is empty (every queued run has finished).</summary>
     public void Settle(int maxFrames = 600) => Host.RunUntil(() => Queue.ActionQueue.Count == 0, maxFrames, "the command queue empties");
 
+    /// <summary>The level-wide instances a previous world may have left (a disposed world destroys nothing).</summary>
+    private static void ClearStatics()
+    {
+        TwistEndings.Game.Puzzle.BagCon.instance = null;
+        TwistEndings.Game.Flow.GameSceneManager.instance = null;
+    }
+
     public void Dispose()
     {
+        ClearStatics();
         Host.Dispose();
         if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); }
