@@ -61,6 +61,7 @@ public sealed class GameApp : IDisposable
         Triggers = new TriggerSystem();
         Scenes = new SceneManager(World);
         Resources = new ResourceStore(ContentRoot);
+        SceneData.SceneDataResources.Register(Resources);
         Audio = new AudioService(World, options.AudioBackend ?? new SilentAudioBackend());
         AppServices = new AppServices(new AppServicesOptions
         {

@@ -44,6 +44,15 @@ public sealed class GameWorld : IDisposable
 
     public static GameWorld? Current { get; private set; }
 
+    /// <summary>Puts back the world (and its R3 providers) that was current before a scratch world was made (the scene checker builds in one).</summary>
+    internal static void RestoreCurrent(GameWorld? previous)
+    {
+        Current = previous;
+        if (previous == null) return;
+        ObservableSystem.DefaultFrameProvider = previous.FrameProvider;
+        ObservableSystem.DefaultTimeProvider = previous.Clock.Provider;
+    }
+
     public GameWorld(TimeProvider? wallClock = null)
     {
         _systems = Enumerable.Range(0, 8).Select(_ => new List<IFrameSystem>()).ToArray();

@@ -9,9 +9,10 @@ namespace TwistEndings.Runtime;
 /// </summary>
 public sealed class ResourceStore
 {
-    private sealed record Loader(string[] Extensions, Func<ResourceStore, string, string, object> Load);
+    private sealed record Loader(string[] Extensions, Func<ResourceStore, Type, string, string, object> Load);
 
     private readonly Dictionary<Type, Loader> _loaders = new();
+    private readonly List<(Func<Type, bool> Accepts, Loader Loader)> _families = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
 
     public ResourceStore(string contentRoot)
@@ -26,7 +27,14 @@ public sealed class ResourceStore
 
     /// <summary>Teaches the store a resource type: its file endings and how to build it from a file.</summary>
     public void Register<T>(string[] extensions, Func<ResourceStore, string, string, T> load) where T : class =>
-        _loaders[typeof(T)] = new Loader(extensions, (s, f, r) => load(s, f, r));
+        _loaders[typeof(T)] = new Loader(extensions, (s, _, f, r) => load(s, f, r));
+
+    /// <summary>
+    /// Teaches the store a family of types at once (every data-asset class, say): <paramref name="accepts"/>
+    /// says which requested types it serves; the loader is told the requested type.
+    /// </summary>
+    public void RegisterFamily(Func<Type, bool> accepts, string[] extensions, Func<ResourceStore, Type, string, string, object> load) =>
+        _families.Add((accepts, new Loader(extensions, load)));
 
     /// <summary>Loads or returns the cached resource; null (with a log line) when it is missing or broken.</summary>
     public T? Load<T>(string path) where T : class
@@ -39,23 +47,33 @@ public sealed class ResourceStore
         }
     }
 
-    public T LoadOrThrow<T>(string path) where T : class
+    public T LoadOrThrow<T>(string path) where T : class => (T)LoadOrThrow(typeof(T), path);
+
+    /// <summary>Loads or returns the cached resource of <paramref name="type"/>; throws when it is missing or broken.</summary>
+    public object LoadOrThrow(Type type, string path)
     {
-        var key = (typeof(T), Normalize(path));
-        if (_cache.TryGetValue(key, out var cached)) return (T)cached;
-        var loader = FindLoader(typeof(T)) ?? throw new InvalidOperationException($"No loader for {typeof(T).Name}");
+        var key = (type, Normalize(path));
+        if (_cache.TryGetValue(key, out var cached)) return cached;
+        var loader = FindLoader(type) ?? throw new InvalidOperationException($"No loader for {type.Name}");
         var full = ResolveFile(key.Item2, loader.Extensions)
                    ?? throw new FileNotFoundException($"No file for '{path}' ({string.Join(", ", loader.Extensions.Where(e => e != ""))})");
-        var value = (T)loader.Load(this, full, key.Item2);
+        var value = loader.Load(this, type, full, key.Item2);
+        if (!type.IsInstanceOfType(value))
+            throw new InvalidDataException($"'{path}' holds a {value.GetType().Name}, not a {type.Name}");
         _cache[key] = value;
         return value;
     }
 
-    public bool Exists<T>(string path) where T : class
+    public bool Exists<T>(string path) where T : class => Exists(typeof(T), path);
+
+    public bool Exists(Type type, string path)
     {
-        var loader = FindLoader(typeof(T));
+        var loader = FindLoader(type);
         return loader != null && ResolveFile(Normalize(path), loader.Extensions) != null;
     }
+
+    /// <summary>The file endings the store tries for <paramref name="type"/> (empty when it cannot load it).</summary>
+    public IReadOnlyList<string> ExtensionsFor(Type type) => FindLoader(type)?.Extensions ?? Array.Empty<string>();
 
     /// <summary>The full file path for a resource path and one of the endings, or null. Never leaves the content folder.</summary>
     public string? ResolveFile(string path, IEnumerable<string> extensions)
@@ -73,17 +91,23 @@ public sealed class ResourceStore
     {
         var norm = Normalize(path);
         foreach (var key in _cache.Keys.Where(k => k.Item2 == norm).ToArray()) _cache.Remove(key);
+        Unloaded?.Invoke(norm);
     }
+
+    /// <summary>Raised with the (normalised) path after <see cref="Unload"/>, for loaders that keep their own caches.</summary>
+    public event Action<string>? Unloaded;
 
     private Loader? FindLoader(Type type)
     {
         if (_loaders.TryGetValue(type, out var l)) return l;
         foreach (var (t, loader) in _loaders)
             if (type.IsAssignableFrom(t)) return loader;
+        foreach (var (accepts, loader) in _families)
+            if (accepts(type)) return loader;
         return null;
     }
 
-    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+    public static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
     public static ImageData DecodePng(string file)
     {

@@ -63,8 +63,14 @@ public static class PersistentCallInvoker
     {
         if (target is GameObject go)
             return go.Components.Any(c => FindMethods(c.GetType(), method).Length > 0);
-        return FindMethods(target.GetType(), method).Length > 0;
+        return TargetOffers(target.GetType(), method);
     }
+
+    /// <summary>Whether components of <paramref name="targetType"/> offer such a method (the scene-data checker asks before anything is built).</summary>
+    public static bool TargetOffers(Type targetType, string method) => FindMethods(targetType, method).Length > 0;
+
+    /// <summary>The methods a wired call of that name may reach on <paramref name="targetType"/>, one-argument ones first.</summary>
+    public static IReadOnlyList<MethodInfo> MethodsFor(Type targetType, string method) => FindMethods(targetType, method);
 
     public static void Invoke(PersistentCall call, object? dynamicArg)
     {

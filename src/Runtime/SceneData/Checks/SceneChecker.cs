@@ -1,0 +1,101 @@
+using TwistEndings.Runtime.SceneData.Json;
+using TwistEndings.Runtime.Time;
+
+namespace TwistEndings.Runtime.SceneData;
+
+/// <summary>The outcome of checking a content folder.</summary>
+public sealed record SceneCheckReport(int FilesChecked, IReadOnlyList<SceneDataError> Errors)
+{
+    public bool Ok => Errors.Count == 0;
+}
+
+/// <summary>
+/// Loads every <c>*.scene.json</c> and <c>*.asset.json</c> under a content folder, builds every scene
+/// file once (inactive, in a scratch world), runs the game's <see cref="ISceneCheck"/>s, and returns all
+/// errors of all files, each once.
+/// </summary>
+public static class SceneChecker
+{
+    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneCheck>? checks = null)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No content folder at '{root}'");
+        var store = new ResourceStore(root);
+        SceneDataResources.Register(store);
+        var allChecks = SceneChecks.All.Concat(checks ?? Array.Empty<ISceneCheck>()).Distinct().ToArray();
+        var files = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => f.EndsWith(SceneDataResources.SceneExtension, StringComparison.Ordinal)
+                        || f.EndsWith(SceneDataResources.AssetExtension, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+        var errors = new List<SceneDataError>();
+        var previous = GameWorld.Current;
+        var world = new GameWorld(new ManualTimeProvider());
+        try
+        {
+            foreach (var file in files)
+            {
+                if (file.EndsWith(SceneDataResources.SceneExtension, StringComparison.Ordinal))
+                    CheckScene(store, world, file, allChecks, errors);
+                else
+                    CheckAsset(store, file, allChecks, errors);
+            }
+        }
+        finally
+        {
+            world.Dispose();
+            GameWorld.RestoreCurrent(previous);
+        }
+        var unique = errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
+        return new SceneCheckReport(files.Count, unique);
+    }
+
+    private static void CheckScene(ResourceStore store, GameWorld world, string file, ISceneCheck[] checks, List<SceneDataError> errors)
+    {
+        var path = file[..^SceneDataResources.SceneExtension.Length];
+        SceneDocument doc;
+        try { doc = store.LoadOrThrow<SceneTemplate>(path).Document; }
+        catch (SceneDataException ex) { errors.AddRange(ex.Errors); return; }
+        catch (Exception ex) { errors.Add(new SceneDataError(file, 1, "", null, $"could not be read: {ex.Message}")); return; }
+
+        var scene = world.CreateScene("SceneCheck " + file, -1, holdActivation: true);
+        try
+        {
+            var build = doc.Build(world, scene);
+            var context = new SceneCheckContext(doc, build, store, errors);
+            foreach (var check in checks)
+            {
+                try { check.CheckScene(context); }
+                catch (Exception ex) { errors.Add(new SceneDataError(file, 1, "", null, $"the check {check.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}")); }
+            }
+        }
+        catch (SceneDataException ex) { errors.AddRange(ex.Errors); }
+        finally
+        {
+            world.UnloadScene(scene);
+            world.ProcessDestroys();
+        }
+    }
+
+    private static void CheckAsset(ResourceStore store, string file, ISceneCheck[] checks, List<SceneDataError> errors)
+    {
+        var path = file[..^SceneDataResources.AssetExtension.Length];
+        object asset;
+        try { asset = SceneDataResources.LoadAnyAsset(store, path); }
+        catch (SceneDataException ex) { errors.AddRange(ex.Errors); return; }
+        catch (Exception ex) { errors.Add(new SceneDataError(file, 1, "", null, $"could not be read: {ex.Message}")); return; }
+        if (checks.Length == 0) return;
+
+        // the checks locate members in the file, so read its structure once more
+        var scratch = new List<SceneDataError>();
+        var fields = (DataJsonParser.Parse(File.ReadAllText(Path.Combine(store.ContentRoot, file)), file, scratch) as DataObject)?["fields"] as DataObject;
+        var context = new AssetCheckContext(file, path, asset, fields, store, errors);
+        foreach (var check in checks)
+        {
+            try { check.CheckAsset(context); }
+            catch (Exception ex) { errors.Add(new SceneDataError(file, 1, "", null, $"the check {check.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}")); }
+        }
+    }
+}
