@@ -52,7 +52,7 @@ public sealed partial class BagCon : Component
     /// <summary>Raised after the bag's contents or its held item changed.</summary>
     public event Action? Changed;
 
-    /// <summary>Raised for every item handed to <see cref="GetItem"/>, kept or not (the bag shows its popup).</summary>
+    /// <summary>Raised for every item <see cref="GetItem"/> puts into the bag (the bag shows its popup).</summary>
     public event Action<int>? ItemShown;
 
     protected override void Start()
@@ -72,16 +72,23 @@ public sealed partial class BagCon : Component
 
     public bool IsFull => items.Count >= maxcount;
 
-    /// <summary>Adds an item while there is room; in every case the item popup is shown.</summary>
-    public void GetItem(int item)
+    /// <summary>
+    /// Adds an item while there is room and shows its popup. A full bag keeps the item out and says so
+    /// (it shakes, with its notice) instead of showing a popup for an item the player did not get.
+    /// </summary>
+    /// <returns>Whether the item went into the bag.</returns>
+    public bool GetItem(int item)
     {
-        if (items.Count < maxcount)
+        if (items.Count >= maxcount)
         {
-            items.Add(item);
-            UpdateShow(item);
+            OnBagFull(item);
+            return false;
         }
+        items.Add(item);
+        UpdateShow(item);
         ItemShown?.Invoke(item);
         OnItemShown(item);
+        return true;
     }
 
     /// <summary>Redraws the slots (the argument is not used).</summary>
@@ -125,4 +132,5 @@ public sealed partial class BagCon : Component
     partial void OnBagStarted();
     partial void OnUpdateShow();
     partial void OnItemShown(int item);
+    partial void OnBagFull(int item);
 }

@@ -1,13 +1,15 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
+using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Puzzle;
 
 /// <summary>
-/// Picks an item up into the level's bag: writes the item's gallery key, hands the item to the bag and,
+/// Picks an item up into the level's bag: hands the item to the bag, writes the item's gallery key and,
 /// unless it is a super item that can be taken again and again, takes it only once and stops the
-/// object's picture from taking taps. Every run plays the pick-up sound.
+/// object's picture from taking taps. Every pick-up plays the pick-up sound. When the bag is full the
+/// item stays where it is (the bag answers with its full-bag notice), so it can be taken later.
 /// </summary>
 public sealed class CQGetItem : NodeCompleteAction
 {
@@ -21,16 +23,28 @@ public sealed class CQGetItem : NodeCompleteAction
     {
         if (!isGet)
         {
-            CQ.SaveGameDic("itemislock" + itemIndex, 1);
-            BagCon.Current?.GetItem(itemIndex);
-            if (!thisIsSuperItem)
+            var bag = BagCon.Current;
+            if (bag == null)
             {
-                isGet = true;
-                var image = GetComponent<Image>();
-                if (image != null) image.RaycastTarget = false;
+                Log.Warning($"CQGetItem on '{GameObject.Path}': no bag in this level for item {itemIndex}");
+            }
+            else if (!bag.GetItem(itemIndex))
+            {
+                FinishActing = true;
+                return;
+            }
+            else
+            {
+                CQ.SaveGameDic("itemislock" + itemIndex, 1);
+                if (!thisIsSuperItem)
+                {
+                    isGet = true;
+                    var image = GetComponent<Image>();
+                    if (image != null) image.RaycastTarget = false;
+                }
             }
         }
-        NodeSounds.PlayEffect(1);
+        PuzzleSounds.PlayEffect(PuzzleSounds.Pickup);
         FinishActing = true;
     }
 }
