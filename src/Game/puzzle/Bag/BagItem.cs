@@ -92,8 +92,10 @@ public sealed class BagItem : Component, IPointerDownHandler, IPointerUpHandler,
         isgs = false;
         var bag = BagCon.Current;
         var clicked = !e.Dragging;
-        // the ghost is where the pointer let go for this frame's trigger pass, so a quick release still lands
+        // the ghost stays where the pointer let go for this frame's trigger pass, so a quick release still
+        // lands; the slot shows its picture again at once, so that a quick second press finds it
         if (!clicked) PlaceGhost();
+        if (Picture != null) Picture.Enabled = true;
         var serial = _dragSerial;
         NextFrame.Run(this, () =>
         {

@@ -51,7 +51,7 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
     /// <summary>The target shakes when an item that nothing here takes is released over it.</summary>
     public bool wobbleOnWrongItem = true;
 
-    /// <summary>What shakes (the target's own object when not set).</summary>
+    /// <summary>What shakes: when not set, the target's own object if it shows a picture, else the nearest one above it that does.</summary>
     public GameObject? wobbleTarget;
 
     private bool _inside;
@@ -150,9 +150,16 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
     /// <summary>A short shake of the target, its answer to an item it does not take.</summary>
     public void Wobble()
     {
-        var target = wobbleTarget.IsAlive() ? wobbleTarget! : GameObject;
+        var target = wobbleTarget.IsAlive() ? wobbleTarget! : Pictured(GameObject);
         _wobble?.Kill(complete: true);
         _wobble = BagCon.Shake(target.Transform);
+    }
+
+    private static GameObject Pictured(GameObject start)
+    {
+        for (var o = start; o != null; o = o.Parent)
+            if (o.GetComponent<Graphic>() != null) return o;
+        return start;
     }
 
     /// <summary>The page the level's pager shows; a level without a pager shows its middle page.</summary>
