@@ -1,6 +1,7 @@
 using R3;
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.UI;
@@ -23,6 +24,7 @@ public sealed class TalkLine
 }
 
 /// <summary>A dialogue: its pages in order.</summary>
+[SceneType("TalkInfo")]
 public sealed class TalkInfo : TalkInfoBase
 {
     public List<TalkLine> Lines = new();
