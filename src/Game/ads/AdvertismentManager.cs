@@ -39,7 +39,11 @@ public sealed class AdvertismentManager : Component
         _tipSubscription = OnGettingTip.Subscribe(showRewardVideo);
     }
 
-    protected override void OnDestroy() => _tipSubscription?.Dispose();
+    protected override void OnDestroy()
+    {
+        _tipSubscription?.Dispose();
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
 
     public void showInterAD() => Forward(b => b.showInterstitialAd(), "interstitial");
 

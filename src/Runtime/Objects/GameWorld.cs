@@ -456,8 +456,16 @@ public sealed class GameWorld : IDisposable
     internal static void LogComponentException(Component c, string what, Exception ex) =>
         Log.Error($"Exception in {c.GetType().Name}.{what} on '{c.GameObject?.Path}': {ex.GetType().Name}: {ex.Message}");
 
+    /// <summary>Ends the run: every object is destroyed (components hear OnDestroy), then the world lets go.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        Current = this;
+        foreach (var root in AllRoots().ToArray()) Destroy(root);
+        ProcessDestroys();
         if (ReferenceEquals(Current, this)) Current = null;
     }
+
+    private bool _disposed;
 }

@@ -1,8 +1,10 @@
+using TwistEndings.Runtime.SceneData;
 using static TwistEndings.Game.Core.GameLanguageManager;
 
 namespace TwistEndings.Game.Core;
 
 /// <summary>One text in the game's seven languages.</summary>
+[SceneType("MultiLanguageText")]
 public sealed class MultiLanguageText
 {
     public string CN_Text = "";

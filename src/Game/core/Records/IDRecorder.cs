@@ -1,3 +1,4 @@
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime;
 
 namespace TwistEndings.Game.Core;
@@ -6,6 +7,7 @@ namespace TwistEndings.Game.Core;
 /// The key of a saved object state: <see cref="ID"/> in the system data when <see cref="IsUnique"/>,
 /// otherwise in the temp slot <see cref="SaveSlotID"/> (one slot per level, cleared together).
 /// </summary>
+[SceneType("IDRecorder")]
 public sealed class IDRecorder
 {
     public string ID = "";

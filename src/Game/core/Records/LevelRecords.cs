@@ -1,3 +1,4 @@
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime;
 
 namespace TwistEndings.Game.Core;
@@ -9,6 +10,7 @@ public abstract class SceneInfoBase
 }
 
 /// <summary>Found at "Data/Levels/" + level number.</summary>
+[SceneType("SceneInfo")]
 public sealed class SceneInfo : SceneInfoBase
 {
     public int Level;
@@ -26,6 +28,7 @@ public abstract class ItemInfoBase : AssetWithID
 }
 
 /// <summary>A level's tip texts and walkthrough picture, found at "Tips/" + level number.</summary>
+[SceneType("TipInfo")]
 public sealed class TipInfo
 {
     public Sprite? sprites;
@@ -34,6 +37,7 @@ public sealed class TipInfo
 }
 
 /// <summary>One gallery entry: name, description and the hint shown while it is locked.</summary>
+[SceneType("CollectionInfo")]
 public sealed class CollectionInfo
 {
     public CollectionInfo() { }
@@ -50,6 +54,7 @@ public sealed class CollectionInfo
     public MultiLanguageText Tip = new();
 }
 
+[SceneType("CollectionListInfo")]
 public sealed class CollectionListInfo
 {
     public List<CollectionInfo> CollectionList = new();

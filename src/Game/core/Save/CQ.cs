@@ -28,6 +28,11 @@ public sealed class CQ : Component
 
     private static SaveFile? SaveFile => Store ?? GameWorld.Current?.Service<SaveFile>();
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void Awake()
     {
         GameTempSaveDic = LoadDictionary();

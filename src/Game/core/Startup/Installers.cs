@@ -1,3 +1,4 @@
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Game.Flow;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Injection;
@@ -7,6 +8,7 @@ using static TwistEndings.Game.Core.GameLanguageManager;
 namespace TwistEndings.Game.Core;
 
 /// <summary>The process-wide services: one command queue, save store, language service and message manager.</summary>
+[SceneType("GameSettingsInstaller")]
 public sealed class GameSettingsInstaller
 {
     public sealed class SQLSettings
@@ -52,6 +54,7 @@ public sealed class GameSettingsInstaller
     }
 }
 
+[SceneType("StartSceneInstaller")]
 public sealed class StartSceneInstaller
 {
     public StartSceneManager.Settings StartSceneSettings = new(1);
@@ -61,6 +64,7 @@ public sealed class StartSceneInstaller
 }
 
 /// <summary>The game scene's services: the tutorial choice, the level manager, and the level scripts' dialogue and item services.</summary>
+[SceneType("GameSceneInstaller")]
 public sealed class GameSceneInstaller
 {
     public ITemplate? TutorialLevel;
@@ -69,6 +73,10 @@ public sealed class GameSceneInstaller
 
     public void InstallBindings(DiContainer container)
     {
+        // the scene's controller is a component of the scene data; services reach it through the container
+        container.Bind<GameSceneManager>().FromMethod(c =>
+            c.Resolve<GameWorld>().FindFirst<GameSceneManager>(includeInactive: true)
+            ?? throw new InvalidOperationException("The game scene has no GameSceneManager"));
         container.Bind<TeachLevelManager>().NonLazy().WithArguments(TutorialLevel, NomalLevel, LevelInfo);
         container.Bind<LevelManager>().NonLazy();
         Nodes.NodeTypes.InstallServices(container);

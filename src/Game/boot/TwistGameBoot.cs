@@ -1,0 +1,49 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.SceneData;
+
+namespace TwistEndings.Game.Boot;
+
+/// <summary>Player-facing choices the launcher passes in (from settings, flags and variables).</summary>
+public sealed class GameBootOptions
+{
+    public GameLanguageManager.SupportedLanguage? Language { get; set; }
+    public string Version { get; set; } = "1.0.0";
+    public bool DebugKeys { get; set; } = true;
+}
+
+/// <summary>
+/// Starts Twist Endings: registers the game's scene types, binds the process-wide services from
+/// "Installers/GameSettingsInstaller", and registers the start scene (0) and the game scene (1).
+/// </summary>
+public sealed class TwistGameBoot : IGameBoot
+{
+    public const int StartSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    private readonly GameBootOptions _options;
+
+    public TwistGameBoot(GameBootOptions? options = null) => _options = options ?? new GameBootOptions();
+
+    public int StartScene => StartSceneIndex;
+
+    public static void RegisterSceneTypes() => SceneTypes.RegisterAssembly(typeof(TwistGameBoot).Assembly);
+
+    public void Configure(GameApp app)
+    {
+        RegisterSceneTypes();
+        GetVersion.AppVersion = _options.Version;
+        DebugKeys.Enabled = _options.DebugKeys;
+        var store = app.Resources;
+        var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");
+        if (_options.Language != null) settings.LanguageOverride = _options.Language;
+        settings.InstallBindings(app.World.RootContainer);
+        Log.Info("Language: " + settings.Gamelanguage);
+
+        var start = store.LoadOrThrow<StartSceneInstaller>("Installers/StartSceneInstaller");
+        app.Scenes.Register(StartSceneIndex, new DataSceneDefinition("Start", store, "Scenes/Start", start.InstallBindings));
+        app.Scenes.Register(GameSceneIndex, new DataSceneDefinition("Game", store, "Scenes/Game", c =>
+            store.LoadOrThrow<GameSceneInstaller>("Installers/GameSceneInstaller").InstallBindings(c)));
+    }
+}

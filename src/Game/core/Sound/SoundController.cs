@@ -1,0 +1,114 @@
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Audio;
+using TwistEndings.Runtime.Logging;
+using R3;
+
+namespace TwistEndings.Game.Core;
+
+/// <summary>
+/// Background music and sound effects from a pool of reusable players. Effect clips by index:
+/// 0 page slide, 1 item pickup, 2 level won, 3 level failed; levels may play any other index.
+/// </summary>
+public sealed class SoundController : Component
+{
+    public static SoundController? instance;
+
+    public AudioSource? BackgroundMusic;
+    public AudioClip? StartBackgroundMusicAudioClip;
+    public AudioClip?[] acs = Array.Empty<AudioClip?>();
+    public List<AudioSource> EffectSounds = new();
+    public float DefaultVolume = 0.2f;
+    public float effectSoundVolume = 1f;
+
+    public float BackgroundMusicVolume
+    {
+        get => BackgroundMusic?.Volume ?? 0;
+        set
+        {
+            if (BackgroundMusic != null) BackgroundMusic.Volume = value;
+        }
+    }
+
+    public float EffectSoundVolume
+    {
+        get => effectSoundVolume;
+        set
+        {
+            effectSoundVolume = value;
+            foreach (var player in EffectSounds) player.Volume = value;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        BackgroundMusic = GameObject.AddComponent<AudioSource>();
+        BackgroundMusic.PlayOnAwake = false;
+        BackgroundMusic.Clip = StartBackgroundMusicAudioClip;
+        BackgroundMusic.Volume = DefaultVolume;
+        BackgroundMusic.Loop = true;
+        BackgroundMusic.Play();
+        instance = this;
+        World.MarkSurvivesSceneChange(GameObject);
+        EffectSounds = new List<AudioSource>();
+    }
+
+    /// <summary>Plays the effect clip with this index once at full volume (a missing clip is logged).</summary>
+    public void PlayEffect(int index)
+    {
+        if (index < 0 || index >= acs.Length || acs[index] == null)
+        {
+            Log.Warning($"Sound effect {index} does not exist");
+            return;
+        }
+        PlaySoundEffect(acs[index]!, false, 1f);
+    }
+
+    public void PlaySoundEffect(AudioClip ac, bool isLooping, float volume)
+    {
+        AudioSource? player = null;
+        foreach (var p in EffectSounds)
+            if (!p.IsPlaying) { player = p; break; }
+        if (player == null)
+        {
+            player = GameObject.AddComponent<AudioSource>();
+            player.PlayOnAwake = false;
+            EffectSounds.Add(player);
+        }
+        player.Clip = ac;
+        player.Volume = volume;
+        player.Loop = isLooping;
+        player.Play();
+    }
+
+    public void StopPlayingSoundEffect(AudioClip ac, float fadeTime)
+    {
+        foreach (var p in EffectSounds)
+        {
+            if (!ReferenceEquals(p.Clip, ac)) continue;
+            var player = p;
+            var from = player.Volume;
+            var start = World.Clock.Time;
+            // fades on the frame clock; the player stops when the fade ends or the player goes away
+            Observable.EveryUpdate()
+                .TakeWhile(_ => player.IsAlive() && player.IsPlaying)
+                .Select(_ => fadeTime <= 0 ? 1f : (float)Math.Clamp((World.Clock.Time - start) / fadeTime, 0, 1))
+                .TakeWhile(t => t < 1)
+                .Subscribe(t => player.Volume = from * (1 - t), _ => player.Stop());
+        }
+    }
+}
+
+/// <summary>Scales the music volume from a settings control (0..1 of the default volume).</summary>
+public sealed class AudioChanger : Component
+{
+    public void ChangeGameAudioValue(float i)
+    {
+        var sc = SoundController.instance;
+        if (sc != null) sc.BackgroundMusicVolume = sc.DefaultVolume * i;
+    }
+}
