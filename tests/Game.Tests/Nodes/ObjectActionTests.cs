@@ -2,6 +2,7 @@ using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Tests.Nodes;
@@ -164,33 +165,43 @@ public class ObjectActionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayTweenAnimationAction.Type.Forward, "rewind forward")]
-    [InlineData(PlayTweenAnimationAction.Type.Backword, "backwards")]
-    [InlineData(PlayTweenAnimationAction.Type.Reset, "rewind")]
-    [InlineData(PlayTweenAnimationAction.Type.Restart, "restart")]
-    [InlineData(PlayTweenAnimationAction.Type.Kill, "kill")]
-    public void A_tween_action_drives_every_animation_and_waits_for_the_longest_whatever_the_play_type(PlayTweenAnimationAction.Type type, string calls)
+    [InlineData(PlayTweenAnimationAction.Type.Forward, "playing forwards")]
+    [InlineData(PlayTweenAnimationAction.Type.Backword, "playing backwards")]
+    [InlineData(PlayTweenAnimationAction.Type.Reset, "at the start")]
+    [InlineData(PlayTweenAnimationAction.Type.Restart, "playing forwards")]
+    [InlineData(PlayTweenAnimationAction.Type.Kill, "killed")]
+    public void A_tween_action_drives_every_animation_and_waits_for_the_longest_whatever_the_play_type(PlayTweenAnimationAction.Type type, string state)
     {
         var node = _w.Node("Node");
         var sheet = _w.Obj("Sheet", tappable: false);
-        var slow = sheet.AddComponent<FakeTween>();
-        slow.Delay = 0.1f;
-        slow.Duration = 0.3f; // 400 ms: the longest
-        var quick = sheet.AddComponent<FakeTween>();
-        quick.Duration = 0.25f;
+        var slow = sheet.AddComponent<TweenAnimation>();
+        slow.AnimationType = TweenAnimationType.Scale;
+        slow.EndValue = new System.Numerics.Vector3(2, 2, 0);
+        slow.Delay = 0.125f;
+        slow.Duration = 0.25f; // 375 ms: the longest
+        var quick = sheet.AddComponent<TweenAnimation>();
+        quick.AnimationType = TweenAnimationType.Rotate;
+        quick.EndValue = new System.Numerics.Vector3(0, 0, 90);
+        quick.Duration = 0.3f;
         var action = node.AddComponent<PlayTweenAnimationAction>();
         action.Go = sheet;
         action.PlayType = type;
         _w.Start();
+        _w.Step(10); // both are under way
 
         _w.Tap(node);
         _w.Step();
-        Assert.Equal(calls, string.Join(" ", slow.Calls));
-        Assert.Equal(calls, string.Join(" ", quick.Calls));
+        Assert.Equal(state, Describe(slow.Tween!));
+        Assert.Equal(state, Describe(quick.Tween!));
         var frames = _w.Host.RunUntil(() => !node.IsActing, 100, "the tween action finishes");
 
-        Assert.InRange(frames, 25, 26); // 400 ms are 24 frames (25 by whole ticks), then the poll
+        Assert.Equal(24, frames); // 375 ms of wall time end in the 23rd frame after the effect, then the poll
     }
+
+    private static string Describe(Tween t) =>
+        !t.IsActive ? "killed"
+        : t.IsPlaying ? (t.IsBackwards ? "playing backwards" : "playing forwards")
+        : t.Position == 0 ? "at the start" : "paused";
 
     [Fact]
     public void A_tween_action_on_an_object_without_animations_warns_and_finishes()
@@ -229,6 +240,28 @@ public class ObjectActionTests : IDisposable
         Assert.False(node.IsActing);
     }
 
+    [Theory]
+    [InlineData(0, "Sounds/ding")]
+    [InlineData(1, "Sounds/pickup")]
+    [InlineData(5, null)]
+    public void A_sound_action_plays_its_effect_clip_and_finishes_at_once_and_a_missing_clip_is_only_logged(int index, string? clip)
+    {
+        var soundObject = new GameObject(_w.World, "Sound");
+        var sounds = soundObject.AddComponent<SoundController>();
+        sounds.acs = new[] { _w.Host.App.Resources.Load<AudioClip>("Sounds/ding"), _w.Host.App.Resources.Load<AudioClip>("Sounds/pickup") };
+        var node = _w.Node("Radio");
+        node.AddComponent<PlaySoundAction>().SoundIndexNumber = index;
+        _w.Start();
+
+        _w.Tap(node);
+        _w.Step();
+
+        Assert.False(node.IsActing);
+        var playing = sounds.EffectSounds.Where(p => p.IsPlaying).Select(p => p.Clip!.Path).ToList();
+        Assert.Equal(clip == null ? Array.Empty<string>() : new[] { clip }, playing);
+        if (clip == null) Assert.True(_w.Host.Logs.Contains("Sound effect 5 does not exist"));
+    }
+
     [Fact]
     public void Actions_that_show_nothing_finish_at_once()
     {
@@ -255,19 +288,6 @@ public sealed class EnableCounter : Component
     public int Disables;
     protected override void OnEnable() => Enables++;
     protected override void OnDisable() => Disables++;
-}
-
-/// <summary>A tween animation that records what it is told.</summary>
-public sealed class FakeTween : Component, ITweenAnimation
-{
-    public List<string> Calls = new();
-    public float Delay { get; set; }
-    public float Duration { get; set; }
-    public void Rewind() => Calls.Add("rewind");
-    public void PlayForward() => Calls.Add("forward");
-    public void PlayBackwards() => Calls.Add("backwards");
-    public void Restart() => Calls.Add("restart");
-    public void Kill() => Calls.Add("kill");
 }
 
 public sealed class EventReceiver : Component
