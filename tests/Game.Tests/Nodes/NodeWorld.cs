@@ -28,6 +28,7 @@ public sealed class NodeWorld : IDisposable
         ComponentRegistry.Register<GameSceneManager>(nameof(GameSceneManager));
         ComponentRegistry.Register<ProbeAction>(nameof(ProbeAction));
         ComponentRegistry.Register<ProbeCheck>(nameof(ProbeCheck));
+        if (!AssetRegistry.TryGet(nameof(SceneInfo), out _)) AssetRegistry.Register<SceneInfo>(nameof(SceneInfo));
     }
 
     private readonly bool _ownsDataDir;
@@ -42,8 +43,10 @@ public sealed class NodeWorld : IDisposable
         Host = new HeadlessHost(contentRoot: Fixtures, dataDir: DataDir);
         var c = Host.World.RootContainer;
         c.Bind<CommandHandler>().NonLazy();
-        Levels = new LevelManager();
+        Levels = new LevelManager { _resources = Host.App.Resources };
         c.BindInstance(Levels);
+        Tutorial = new TeachLevelManager(Template("Levels/Showcase"), Template("Levels/Seven"), new SceneInfo()) { _saveFile = Host.App.SaveFile };
+        c.BindInstance(Tutorial);
         c.Bind<SQLHandler>().NonLazy().WithArguments(new SQLHandler.Settings("SystemData", "TempData"), new SQLHandler.SystemSQLTitles("ExistTempDataSlots"));
         NodeTypes.InstallServices(c);
         c.Build();
@@ -67,6 +70,9 @@ public sealed class NodeWorld : IDisposable
     public TalkManager Talk { get; }
     public InventoryManager Items { get; }
     public LevelManager Levels { get; }
+    public TeachLevelManager Tutorial { get; }
+
+    public ITemplate Template(string path) => Host.App.Resources.LoadOrThrow<ITemplate>(path);
     public GameSceneManager? Scene { get; private set; }
     public GameObject Canvas { get; }
     public GameObject Level { get; }
@@ -116,10 +122,10 @@ public sealed class NodeWorld : IDisposable
     }
 
     /// <summary>Builds a fixture scene file (a template) under the level root, through the container; the level still waits for <see cref="Start"/>.</summary>
-    public GameObject Load(string path)
+    public GameObject Load(string path, GameObject? parent = null)
     {
         var template = Host.App.Resources.LoadOrThrow<ITemplate>(path);
-        var root = World.Instantiate(template, Level);
+        var root = World.Instantiate(template, parent ?? Level);
         AttachJournal(root);
         return root;
     }
@@ -128,6 +134,7 @@ public sealed class NodeWorld : IDisposable
     public GameSceneManager LoadGameScene()
     {
         var root = World.Instantiate(Host.App.Resources.LoadOrThrow<ITemplate>("Scenes/GameScene"));
+        AttachJournal(root);
         Levels.gsm = root.GetComponentInChildren<GameSceneManager>(includeInactive: true);
         Scene = Levels.gsm ?? throw new InvalidOperationException("The game scene has no scene controller");
         Host.Step();
