@@ -20,9 +20,10 @@ public sealed class DrawList
         _items.Clear();
         _canvases.Clear();
         _discovery = 0;
-        foreach (var scene in world.AllScenes())
-            foreach (var root in scene.Roots)
-                FindRootCanvases(root);
+        // index loops: the renderer rebuilds this every frame and must not allocate
+        var scenes = world.Scenes;
+        for (var i = 0; i < scenes.Count; i++) FindRootCanvasesIn(scenes[i]);
+        FindRootCanvasesIn(world.PersistentScene);
         _canvases.Sort(static (a, b) =>
         {
             var c = a.Canvas.SortingLayer.CompareTo(b.Canvas.SortingLayer);
@@ -30,8 +31,17 @@ public sealed class DrawList
             c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        foreach (var (canvas, _) in _canvases)
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i].Canvas;
             Walk(canvas.GameObject, canvas, GroupAlphaAbove(canvas.GameObject), BlocksAbove(canvas.GameObject), isCanvasStart: true);
+        }
+    }
+
+    private void FindRootCanvasesIn(Scene scene)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++) FindRootCanvases(roots[i]);
     }
 
     private void FindRootCanvases(GameObject obj)
@@ -44,13 +54,16 @@ public sealed class DrawList
             FindNestedSortingCanvases(obj);
             return;
         }
-        foreach (var child in obj.Children) FindRootCanvases(child);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) FindRootCanvases(children[i]);
     }
 
     private void FindNestedSortingCanvases(GameObject obj)
     {
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveInHierarchy) continue;
             var c = child.GetComponent<Canvas>();
             if (c != null && c.IsActiveAndEnabled && c.OverrideSorting) _canvases.Add((c, _discovery++));
@@ -72,10 +85,12 @@ public sealed class DrawList
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        foreach (var c in obj.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
                 _items.Add(new DrawItem(g, canvas, alpha, blocks));
-        foreach (var child in obj.Children) Walk(child, canvas, alpha, blocks, isCanvasStart: false);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, blocks, isCanvasStart: false);
     }
 
     private static float GroupAlphaAbove(GameObject obj)

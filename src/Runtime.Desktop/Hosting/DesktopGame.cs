@@ -1,0 +1,425 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using TwistEndings.Runtime.Desktop.Audio;
+using TwistEndings.Runtime.Desktop.Input;
+using TwistEndings.Runtime.Desktop.Platform;
+using TwistEndings.Runtime.Desktop.Rendering;
+using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.Logging;
+using Key = TwistEndings.Runtime.Input.Key;
+using NVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace TwistEndings.Runtime.Desktop.Hosting;
+
+/// <summary>How the window starts and behaves.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; set; } = "Twist Endings";
+
+    /// <summary>Window size when nothing was remembered (the settings file's size).</summary>
+    public int DefaultWidth { get; set; } = 576;
+    public int DefaultHeight { get; set; } = 1024;
+    public bool DefaultFullscreen { get; set; }
+
+    /// <summary>A size asked for on the command line: wins over the remembered one.</summary>
+    public (int Width, int Height)? ExplicitSize { get; set; }
+    public bool? ExplicitFullscreen { get; set; }
+
+    public bool MuteOnFocusLoss { get; set; } = true;
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Remembers the window between runs (null: nothing is remembered).</summary>
+    public IWindowStateStore? WindowStore { get; set; }
+
+    /// <summary>Where F12 puts its pictures (a "screenshots" folder in the data folder by default).</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>Saves one screenshot of the window to this file after <see cref="ScreenshotAfterSeconds"/> of game time, then quits.</summary>
+    public string? ScreenshotPath { get; set; }
+    public double ScreenshotAfterSeconds { get; set; }
+}
+
+/// <summary>
+/// The game's desktop window on MonoGame: feeds mouse, keyboard and typed text into the runtime's input,
+/// steps the shared <see cref="GameApp"/> once per update and draws its screen letterboxed into the window.
+/// F11 or Alt+Enter toggle fullscreen (borderless, no mode switch), F12 saves a screenshot, Esc is the
+/// game's back action. Window size and place are remembered.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    private const int MinWindowWidth = 180;
+    private const int MinWindowHeight = 320;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly WindowState? _stored;
+    private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private bool _resizePending;
+    private bool _fullscreenTogglePending;
+    private bool _altEnterHeld, _f11Held, _f12Held;
+    private (int Width, int Height) _windowedSize;
+    private Point? _windowedPosition;
+    private string? _captureTo;
+    private bool _quitAfterCapture;
+    private XColor[]? _captureBuffer;
+    private bool _mutedForFocus;
+
+    public DesktopGame(GameApp app, DesktopOptions? options = null)
+    {
+        App = app;
+        _options = options ?? new DesktopOptions();
+        _stored = _options.WindowStore?.Load();
+        var start = ResolveStart(_options, _stored, PrimaryDisplaySize());
+        _windowedSize = start.Size;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = _options.VSync,
+            PreferMultiSampling = false,
+            PreferredBackBufferWidth = start.Size.Width,
+            PreferredBackBufferHeight = start.Size.Height,
+            IsFullScreen = false,
+        };
+        if (start.Fullscreen) _fullscreenTogglePending = true; // entered after the window exists
+        _windowedPosition = start.Position;
+
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Window.Title = _options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => _resizePending = true; // applied in Update, never here
+        Window.TextInput += OnTextInput;
+        Activated += (_, _) => OnFocusChanged(true);
+        Deactivated += (_, _) => OnFocusChanged(false);
+
+        if (_options.ScreenshotPath != null)
+        {
+            _quitAfterCapture = true;
+        }
+    }
+
+    public GameApp App { get; }
+    public UiRenderer Renderer { get; private set; } = null!;
+    public GraphicsDeviceManager Graphics => _graphics;
+
+    /// <summary>How the screen sits in the window now (from the back buffer's size).</summary>
+    public Letterbox Letterbox
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
+
+    public bool IsFullscreen => _graphics.IsFullScreen;
+
+    // ---- start-up ----
+
+    /// <summary>The window's first size, fullscreen flag and place: command line, then remembered, then settings; fitted to the display.</summary>
+    public static (( int Width, int Height) Size, bool Fullscreen, Point? Position) ResolveStart(
+        DesktopOptions options, WindowState? stored, (int Width, int Height)? display)
+    {
+        (int W, int H) size;
+        Point? position = null;
+        var fitToDisplay = true;
+        if (options.ExplicitSize is { } explicitSize)
+        {
+            size = explicitSize;
+            fitToDisplay = false;
+        }
+        else if (stored != null)
+        {
+            size = (stored.Width, stored.Height);
+            if (stored.X is { } x && stored.Y is { } y) position = new Point(x, y);
+        }
+        else size = (options.DefaultWidth, options.DefaultHeight);
+        size = (Math.Max(MinWindowWidth, size.W), Math.Max(MinWindowHeight, size.H));
+
+        if (fitToDisplay && display is { } d && d.Width > 0 && d.Height > 0)
+        {
+            // leave room for the desktop's panels: at most 90 % of the display, aspect kept
+            var k = MathF.Min(1f, MathF.Min(d.Width * 0.9f / size.W, d.Height * 0.9f / size.H));
+            if (k < 1f) size = (Math.Max(MinWindowWidth, (int)(size.W * k)), Math.Max(MinWindowHeight, (int)(size.H * k)));
+        }
+        var fullscreen = options.ExplicitFullscreen ?? stored?.Fullscreen ?? options.DefaultFullscreen;
+        return (size, fullscreen, position);
+    }
+
+    private static (int, int)? PrimaryDisplaySize()
+    {
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return mode.Width > 0 && mode.Height > 0 ? (mode.Width, mode.Height) : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Renderer = new UiRenderer(GraphicsDevice, FontLibrary.Load(App.ContentRoot));
+        if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
+        try
+        {
+            var icon = WindowIcon.Build(App.Resources);
+            Sdl.SetWindowIcon(Window.Handle, icon.Width, icon.Height, icon.Rgba);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"The window icon could not be set: {ex.Message}");
+        }
+    }
+
+    private static bool IsOnSomeDisplay(Point p, (int Width, int Height) size)
+    {
+        var displays = Sdl.DisplayBounds();
+        if (displays.Count == 0) return true;
+        foreach (var (x, y, w, h) in displays)
+        {
+            // at least a good part of the title bar is reachable
+            var visibleW = Math.Min(p.X + size.Width, x + w) - Math.Max(p.X, x);
+            if (visibleW >= 80 && p.Y >= y && p.Y < y + h - 40) return true;
+        }
+        return false;
+    }
+
+    // ---- frame ----
+
+    protected override void Update(GameTime gameTime)
+    {
+        ApplyWindowChanges();
+        PumpInput();
+        var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, 0.1);
+        App.Step(dt);
+        if (App.QuitRequested) Exit();
+        if (_quitAfterCapture && _captureTo == null && App.World.Clock.Time >= _options.ScreenshotAfterSeconds)
+            _captureTo = _options.ScreenshotPath;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        Renderer.Draw(App.World, Letterbox);
+        base.Draw(gameTime);
+        if (_captureTo != null)
+        {
+            var path = _captureTo;
+            _captureTo = null;
+            SaveBackBuffer(path);
+            if (_quitAfterCapture && path == _options.ScreenshotPath)
+            {
+                _quitAfterCapture = false;
+                Exit();
+            }
+        }
+    }
+
+    /// <summary>Asks for a screenshot of the window at the end of the next draw.</summary>
+    public void RequestScreenshot(string? path = null) => _captureTo = path ?? NextScreenshotPath();
+
+    private string NextScreenshotPath()
+    {
+        var folder = _options.ScreenshotFolder ?? Path.Combine(App.DataDir, "screenshots");
+        return Path.Combine(folder, $"twist-endings-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>The back buffer's pixels (what the window shows), RGBA, row 0 at the top.</summary>
+    public byte[] ReadBackBuffer(out int width, out int height)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        width = pp.BackBufferWidth;
+        height = pp.BackBufferHeight;
+        if (_captureBuffer == null || _captureBuffer.Length != width * height) _captureBuffer = new XColor[width * height];
+        GraphicsDevice.GetBackBufferData(_captureBuffer);
+        return MemoryMarshal.AsBytes(_captureBuffer.AsSpan()).ToArray();
+    }
+
+    private void SaveBackBuffer(string path)
+    {
+        try
+        {
+            var pixels = ReadBackBuffer(out var w, out var h);
+            PngWriter.Write(path, w, h, pixels);
+            Log.Info($"Screenshot saved: {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot could not be saved to {path}: {ex.Message}");
+        }
+    }
+
+    // ---- window ----
+
+    private void ApplyWindowChanges()
+    {
+        if (_fullscreenTogglePending)
+        {
+            _fullscreenTogglePending = false;
+            SetFullscreen(!_graphics.IsFullScreen);
+            _resizePending = false;
+        }
+        if (_resizePending)
+        {
+            _resizePending = false;
+            if (_graphics.IsFullScreen) return;
+            var b = Window.ClientBounds;
+            if (b.Width <= 0 || b.Height <= 0) return;
+            var pp = GraphicsDevice.PresentationParameters;
+            if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
+            _graphics.PreferredBackBufferWidth = Math.Max(MinWindowWidth, b.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(MinWindowHeight, b.Height);
+            _graphics.ApplyChanges();
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        }
+    }
+
+    public void ToggleFullscreen() => _fullscreenTogglePending = true;
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        if (on)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+            _windowedPosition = Window.Position;
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+            _graphics.ApplyChanges();
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+            _graphics.ApplyChanges();
+            if (_windowedPosition is { } p) Window.Position = p;
+        }
+    }
+
+    private void SaveWindowState()
+    {
+        if (_options.WindowStore == null) return;
+        var full = _graphics.IsFullScreen;
+        Point? pos = full ? _windowedPosition : Window.Position;
+        var size = full ? _windowedSize : (GraphicsDevice?.PresentationParameters.BackBufferWidth ?? _windowedSize.Width,
+            GraphicsDevice?.PresentationParameters.BackBufferHeight ?? _windowedSize.Height);
+        _options.WindowStore.Save(new WindowState
+        {
+            Width = size.Item1,
+            Height = size.Item2,
+            X = pos?.X,
+            Y = pos?.Y,
+            Fullscreen = full,
+        });
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        SaveWindowState();
+        base.OnExiting(sender, args);
+    }
+
+    // ---- input ----
+
+    private void OnFocusChanged(bool active)
+    {
+        var input = App.Input;
+        input.Suspended = !active;
+        if (!active) ReleaseAllKeys();
+        if (_options.MuteOnFocusLoss && App.Audio.Backend is MonoGameAudioBackend audio)
+        {
+            if (!active && !audio.Muted)
+            {
+                audio.Muted = true;
+                _mutedForFocus = true;
+            }
+            else if (active && _mutedForFocus)
+            {
+                audio.Muted = false;
+                _mutedForFocus = false;
+            }
+        }
+    }
+
+    private void ReleaseAllKeys()
+    {
+        for (var k = 1; k < _keysDown.Length; k++)
+        {
+            _keysDown[k] = false;
+            App.Input.SetKey((Key)k, false);
+        }
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (!IsActive) return;
+        var c = e.Character;
+        if (c == '\b') App.Input.PressKey(Key.Backspace); // key repeat arrives here
+        else if (!char.IsControl(c)) App.Input.AddText(c.ToString());
+    }
+
+    /// <summary>A window pixel (e.g. the mouse) to a screen point, through the letterbox.</summary>
+    public NVector2 WindowToScreen(int x, int y, out bool inside)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        // the mouse is in window units, the back buffer in pixels (they differ on high-density displays)
+        var sx = client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f;
+        var sy = client.Height > 0 ? (float)pp.BackBufferHeight / client.Height : 1f;
+        if (_graphics.IsFullScreen) sx = sy = 1f;
+        return Letterbox.WindowToScreen(new NVector2(x * sx, y * sy), out inside);
+    }
+
+    private void PumpInput()
+    {
+        var input = App.Input;
+        var active = IsActive;
+        input.Suspended = !active;
+        var mouse = Mouse.GetState(Window);
+        var pos = WindowToScreen(mouse.X, mouse.Y, out var inside);
+        input.SetPointer(pos, active && mouse.LeftButton == ButtonState.Pressed, inside && active);
+
+        if (!active)
+        {
+            _altEnterHeld = _f11Held = _f12Held = false;
+            return;
+        }
+        var kb = Keyboard.GetState();
+        var alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+        var enter = kb.IsKeyDown(Keys.Enter);
+        if (Edge(alt && enter, ref _altEnterHeld) || Edge(kb.IsKeyDown(Keys.F11), ref _f11Held)) ToggleFullscreen();
+        if (Edge(kb.IsKeyDown(Keys.F12), ref _f12Held)) RequestScreenshot();
+
+        Array.Clear(_keysDown);
+        var pairs = KeyMap.All;
+        for (var i = 0; i < pairs.Count; i++)
+            if (kb.IsKeyDown(pairs[i].From)) _keysDown[(int)pairs[i].To] = true;
+        if (alt) _keysDown[(int)Key.Enter] = false; // Alt+Enter belongs to the window
+        for (var k = 1; k < _keysDown.Length; k++) input.SetKey((Key)k, _keysDown[k]);
+    }
+
+    private static bool Edge(bool down, ref bool held)
+    {
+        var pressed = down && !held;
+        held = down;
+        return pressed;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) Renderer?.Dispose();
+        base.Dispose(disposing);
+    }
+}
