@@ -63,11 +63,11 @@ public sealed class DemoScene : ISceneDefinition
             DemoArt.Gradient("sky", DemoArt.Hex("#4B2F8F"), DemoArt.Hex("#151A45")), white);
         var decorations = new GameObject(world, "Decorations", sceneCanvasObj);
         decorations.Transform.SizeDelta = new Vector2(800, 1136);
-        Picture(decorations, "Moon", new Vector2(236, 470), new Vector2(84, 84), Load(resources, "crescent-moon"), white.WithAlpha(0.85f));
-        Picture(decorations, "CloudA", new Vector2(-215, 500), new Vector2(120, 120), Load(resources, "cloud"), white.WithAlpha(0.30f));
-        Picture(decorations, "CloudB", new Vector2(150, 395), new Vector2(88, 88), Load(resources, "cloud"), white.WithAlpha(0.22f));
-        Picture(decorations, "CloudC", new Vector2(-250, -470), new Vector2(96, 96), Load(resources, "cloud"), white.WithAlpha(0.16f));
-        Picture(decorations, "Sparkles", new Vector2(255, -440), new Vector2(64, 64), Load(resources, "sparkles"), white.WithAlpha(0.55f));
+        // kept clear of the interface, also while the camera drifts 30 px either way
+        Picture(decorations, "Moon", new Vector2(266, 522), new Vector2(64, 64), Load(resources, "crescent-moon"), white.WithAlpha(0.85f));
+        Picture(decorations, "CloudA", new Vector2(-266, 522), new Vector2(80, 80), Load(resources, "cloud"), white.WithAlpha(0.30f));
+        Picture(decorations, "CloudB", new Vector2(-266, -440), new Vector2(80, 80), Load(resources, "cloud"), white.WithAlpha(0.18f));
+        Picture(decorations, "Sparkles", new Vector2(266, -440), new Vector2(60, 60), Load(resources, "sparkles"), white.WithAlpha(0.55f));
 
         // ---- the interface ----
         var uiObj = new GameObject(world, "UICanvas", scene: scene);

@@ -66,6 +66,9 @@ public sealed class DesktopGame : Game
     private bool _quitAfterCapture;
     private XColor[]? _captureBuffer;
     private bool _mutedForFocus;
+    private bool _drawThroughTarget;
+    private RenderTarget2D? _frameTarget;
+    private SpriteBatch? _blit;
 
     public DesktopGame(GameApp app, DesktopOptions? options = null)
     {
@@ -96,10 +99,7 @@ public sealed class DesktopGame : Game
         Activated += (_, _) => OnFocusChanged(true);
         Deactivated += (_, _) => OnFocusChanged(false);
 
-        if (_options.ScreenshotPath != null)
-        {
-            _quitAfterCapture = true;
-        }
+        _quitAfterCapture = _options.ScreenshotPath != null;
     }
 
     public GameApp App { get; }
@@ -167,6 +167,10 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Renderer = new UiRenderer(GraphicsDevice, FontLibrary.Load(App.ContentRoot));
+        // SDL's offscreen driver keeps the surface it was created with when the window is resized, so
+        // there each frame is drawn into a texture of the back buffer's size, and screenshots read that
+        _drawThroughTarget = string.Equals(Sdl.CurrentVideoDriver(), "offscreen", StringComparison.OrdinalIgnoreCase);
+        if (_drawThroughTarget) Log.Info("Video: SDL offscreen driver; frames are drawn through an off-screen texture");
         if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
         try
         {
@@ -208,7 +212,8 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        Renderer.Draw(App.World, Letterbox);
+        if (_drawThroughTarget) DrawThroughTarget();
+        else Renderer.Draw(App.World, Letterbox);
         base.Draw(gameTime);
         if (_captureTo != null)
         {
@@ -221,6 +226,25 @@ public sealed class DesktopGame : Game
                 Exit();
             }
         }
+    }
+
+    private void DrawThroughTarget()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_frameTarget == null || _frameTarget.Width != pp.BackBufferWidth || _frameTarget.Height != pp.BackBufferHeight)
+        {
+            _frameTarget?.Dispose();
+            _frameTarget = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false,
+                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        GraphicsDevice.SetRenderTarget(_frameTarget);
+        Renderer.Draw(App.World, Letterbox);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XColor.Black);
+        _blit ??= new SpriteBatch(GraphicsDevice);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_frameTarget, Microsoft.Xna.Framework.Vector2.Zero, XColor.White);
+        _blit.End();
     }
 
     /// <summary>Asks for a screenshot of the window at the end of the next draw.</summary>
@@ -238,8 +262,10 @@ public sealed class DesktopGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         width = pp.BackBufferWidth;
         height = pp.BackBufferHeight;
+        if (_frameTarget != null && (_frameTarget.Width != width || _frameTarget.Height != height)) _frameTarget = null;
         if (_captureBuffer == null || _captureBuffer.Length != width * height) _captureBuffer = new XColor[width * height];
-        GraphicsDevice.GetBackBufferData(_captureBuffer);
+        if (_drawThroughTarget && _frameTarget != null) _frameTarget.GetData(_captureBuffer);
+        else GraphicsDevice.GetBackBufferData(_captureBuffer);
         return MemoryMarshal.AsBytes(_captureBuffer.AsSpan()).ToArray();
     }
 
@@ -419,7 +445,13 @@ public sealed class DesktopGame : Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) Renderer?.Dispose();
+        if (disposing)
+        {
+            _frameTarget?.Dispose();
+            _blit?.Dispose();
+            Renderer?.Fonts.Dispose();
+            Renderer?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

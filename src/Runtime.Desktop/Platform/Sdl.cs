@@ -56,6 +56,15 @@ internal static unsafe class Sdl
         return true;
     }
 
+    /// <summary>The name of SDL's video driver ("x11", "wayland", "offscreen"...), or null.</summary>
+    public static string? CurrentVideoDriver()
+    {
+        var get = (delegate* unmanaged[Cdecl]<IntPtr>)Export("SDL_GetCurrentVideoDriver");
+        if (get == null) return null;
+        var name = get();
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlRect
     {

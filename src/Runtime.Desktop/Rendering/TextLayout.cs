@@ -187,6 +187,7 @@ public sealed class TextLayoutEngine
             for (var i = start; i <= visibleEnd; i++)
             {
                 var continues = i < visibleEnd && runStart >= 0 && _tokens[i].Span == _tokens[runStart].Span
+                                && _tokens[i].FakeBold == _tokens[runStart].FakeBold
                                 && _tokens[i].Start == _tokens[i - 1].Start + _tokens[i - 1].Length;
                 if (runStart >= 0 && !continues)
                 {
@@ -264,7 +265,8 @@ public sealed class TextLayoutEngine
                 {
                     if (wordStart < 0) wordStart = i;
                 }
-                else if (kind != (Kind)255) AddToken(text, i, len, si, kind, font, fake, color, width);
+                // the bold face has no Hangul: bold Korean is drawn twice, offset, from the regular face
+                else if (kind != (Kind)255) AddToken(text, i, len, si, kind, font, fake || (bold && IsHangul(cp)), color, width);
                 i += len;
             }
             if (wordStart >= 0) AddToken(text, wordStart, end - wordStart, si, Kind.Word, font, fake, color, width);
@@ -355,6 +357,8 @@ public sealed class TextLayoutEngine
     internal static bool NoBreakBefore(char c) => ClosingPunctuation.IndexOf(c) >= 0;
 
     internal static bool NoBreakAfter(char c) => OpeningPunctuation.IndexOf(c) >= 0;
+
+    public static bool IsHangul(int cp) => cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7FF;
 
     /// <summary>Chinese, Japanese and Korean characters (and full-width forms): a line may break between any two of them.</summary>
     public static bool IsCjk(int cp) =>
