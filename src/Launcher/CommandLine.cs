@@ -26,7 +26,7 @@ public static class CommandLine
           --data-dir DIR        the player's data folder (saves, preferences, log, screenshots)
           --lang CODE           language, e.g. zh-CN, en, ko; "auto" follows the system
           --channel ID          distribution channel (default: the settings file's, "Other")
-          --window WxH          window size in pixels, e.g. 576x1024
+          --window WxH          window size in pixels, e.g. 540x960
           --fullscreen          start in fullscreen (borderless)
           --headless            run without a window on a virtual clock, log to the console
           --seconds N           how long a headless run lasts (default 5)

@@ -16,8 +16,8 @@ public sealed class LauncherSettings
     public string Channel { get; set; } = "Other";
     /// <summary>Empty: the default data folder (XDG data home on Linux).</summary>
     public string DataDir { get; set; } = "";
-    public int WindowWidth { get; set; } = 576;
-    public int WindowHeight { get; set; } = 1024;
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
     public bool MuteOnFocusLoss { get; set; } = true;

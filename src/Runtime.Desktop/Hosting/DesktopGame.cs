@@ -20,8 +20,8 @@ public sealed class DesktopOptions
     public string Title { get; set; } = "Twist Endings";
 
     /// <summary>Window size when nothing was remembered (the settings file's size).</summary>
-    public int DefaultWidth { get; set; } = 576;
-    public int DefaultHeight { get; set; } = 1024;
+    public int DefaultWidth { get; set; } = 540;
+    public int DefaultHeight { get; set; } = 960;
     public bool DefaultFullscreen { get; set; }
 
     /// <summary>A size asked for on the command line: wins over the remembered one.</summary>
@@ -359,7 +359,7 @@ public sealed class DesktopGame : Game
 
     // ---- input ----
 
-    private void OnFocusChanged(bool active)
+    internal void OnFocusChanged(bool active)
     {
         var input = App.Input;
         input.Suspended = !active;

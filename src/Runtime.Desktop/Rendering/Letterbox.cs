@@ -39,8 +39,8 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int X
         var vx = (window.X - X) / ScaleX;
         var vy = (window.Y - Y) / ScaleY;
         var screen = new Vector2(vx, GameScreen.Height - vy);
-        inside = window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height
-                 && window.X >= 0 && window.Y >= 0 && window.X < WindowWidth && window.Y < WindowHeight;
+        inside = GameScreen.Contains(screen)
+                 && window.X >= 0 && window.Y >= 0 && window.X <= WindowWidth && window.Y <= WindowHeight;
         return screen;
     }
 }
