@@ -69,8 +69,8 @@ public static class Program
         }
         catch (NoSuitableGraphicsDeviceException ex)
         {
-            Log.Error("No usable graphics device: the game needs OpenGL 3 (or a software driver such as Mesa's llvmpipe) " +
-                      $"and a display (or SDL_VIDEODRIVER=offscreen). {ex.Message}");
+            Log.Error($"No usable graphics device, the window cannot open: {ex.Message} " +
+                      "(the game needs a display and OpenGL 3, or Mesa's software driver; SDL_VIDEODRIVER=offscreen runs without a display)");
             return ExitNoGraphics;
         }
         catch (Exception ex)

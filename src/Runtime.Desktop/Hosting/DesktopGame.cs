@@ -170,6 +170,13 @@ public sealed class DesktopGame : Game
         // SDL's offscreen driver keeps the surface it was created with when the window is resized, so
         // there each frame is drawn into a texture of the back buffer's size, and screenshots read that
         _drawThroughTarget = string.Equals(Sdl.CurrentVideoDriver(), "offscreen", StringComparison.OrdinalIgnoreCase);
+        if (_drawThroughTarget && !string.Equals(NativeEnvironment.Get("SDL_VIDEODRIVER"), "offscreen", StringComparison.OrdinalIgnoreCase))
+        {
+            // SDL falls back to drawing nowhere when there is no display: an invisible game helps nobody
+            throw new NoSuitableGraphicsDeviceException(
+                "There is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set). " +
+                "To run without a display on purpose, set SDL_VIDEODRIVER=offscreen or use --headless.");
+        }
         if (_drawThroughTarget) Log.Info("Video: SDL offscreen driver; frames are drawn through an off-screen texture");
         if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
         try
