@@ -76,6 +76,22 @@ public class WindowTests
         Assert.False(input.Suspended);
     }
 
+    [Fact]
+    public void Fullscreen_toggles_on_and_back_to_the_windowed_size_in_the_next_update()
+    {
+        var pp = _f.Device.PresentationParameters;
+        var windowed = (pp.BackBufferWidth, pp.BackBufferHeight);
+        _f.Game.ToggleFullscreen();
+        Assert.False(_f.Game.IsFullscreen); // applied in the update, not in the call
+        _f.Game.RunOneFrame();
+        Assert.True(_f.Game.IsFullscreen);
+        Assert.False(_f.Game.Graphics.HardwareModeSwitch);
+        _f.Game.ToggleFullscreen();
+        _f.Game.RunOneFrame();
+        Assert.False(_f.Game.IsFullscreen);
+        Assert.Equal(windowed, (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight));
+    }
+
     public enum Source { Default, Stored, Explicit }
 
     [Theory]
