@@ -58,8 +58,9 @@ public sealed class DesktopGame : Game
     private readonly WindowState? _stored;
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private bool _resizePending;
+    private (int Width, int Height) _lastClientSize = (-1, -1);
     private bool _fullscreenTogglePending;
-    private bool _altEnterHeld, _f11Held, _f12Held;
+    private readonly HashSet<Keys> _keysHeldByEvents = new();
     private (int Width, int Height) _windowedSize;
     private Point? _windowedPosition;
     private string? _captureTo;
@@ -96,6 +97,8 @@ public sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _resizePending = true; // applied in Update, never here
         Window.TextInput += OnTextInput;
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += (_, e) => _keysHeldByEvents.Remove(e.Key);
         Activated += (_, _) => OnFocusChanged(true);
         Deactivated += (_, _) => OnFocusChanged(false);
 
@@ -178,6 +181,7 @@ public sealed class DesktopGame : Game
                 "To run without a display on purpose, set SDL_VIDEODRIVER=offscreen or use --headless.");
         }
         if (_drawThroughTarget) Log.Info("Video: SDL offscreen driver; frames are drawn through an off-screen texture");
+        MouseButtonEvents.Install();
         if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
         try
         {
@@ -298,21 +302,22 @@ public sealed class DesktopGame : Game
         {
             _fullscreenTogglePending = false;
             SetFullscreen(!_graphics.IsFullScreen);
-            _resizePending = false;
+            _lastClientSize = (-1, -1); // look at what the system actually gave us next frame
         }
-        if (_resizePending)
-        {
-            _resizePending = false;
-            if (_graphics.IsFullScreen) return;
-            var b = Window.ClientBounds;
-            if (b.Width <= 0 || b.Height <= 0) return;
-            var pp = GraphicsDevice.PresentationParameters;
-            if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
-            _graphics.PreferredBackBufferWidth = Math.Max(MinWindowWidth, b.Width);
-            _graphics.PreferredBackBufferHeight = Math.Max(MinWindowHeight, b.Height);
-            _graphics.ApplyChanges();
-            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        }
+        // the back buffer follows the window: after a resize by the player, and whenever the system gave
+        // the window another size than asked (a window manager that refuses fullscreen, a tiling desktop)
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (!_resizePending && (b.Width, b.Height) == _lastClientSize) return;
+        _resizePending = false;
+        _lastClientSize = (b.Width, b.Height);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
+        var full = _graphics.IsFullScreen;
+        _graphics.PreferredBackBufferWidth = full ? b.Width : Math.Max(MinWindowWidth, b.Width);
+        _graphics.PreferredBackBufferHeight = full ? b.Height : Math.Max(MinWindowHeight, b.Height);
+        _graphics.ApplyChanges();
+        if (!full) _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
     }
 
     public void ToggleFullscreen() => _fullscreenTogglePending = true;
@@ -388,11 +393,35 @@ public sealed class DesktopGame : Game
 
     private void ReleaseAllKeys()
     {
+        _keysHeldByEvents.Clear();
+        MouseButtonEvents.Clear();
         for (var k = 1; k < _keysDown.Length; k++)
         {
             _keysDown[k] = false;
             App.Input.SetKey((Key)k, false);
         }
+    }
+
+    /// <summary>
+    /// Key presses as events: the window's own keys act here, and a game key tapped faster than a frame
+    /// still counts as pressed (polling alone would miss it). Auto-repeat is ignored.
+    /// </summary>
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (!IsActive || !_keysHeldByEvents.Add(e.Key)) return;
+        var alt = _keysHeldByEvents.Contains(Keys.LeftAlt) || _keysHeldByEvents.Contains(Keys.RightAlt);
+        switch (e.Key)
+        {
+            case Keys.F11:
+            case Keys.Enter when alt:
+                ToggleFullscreen();
+                return;
+            case Keys.F12:
+                RequestScreenshot();
+                break;
+        }
+        var key = KeyMap.ToKey(e.Key);
+        if (key != Key.None) App.Input.PressKey(key);
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -421,33 +450,25 @@ public sealed class DesktopGame : Game
         var active = IsActive;
         input.Suspended = !active;
         var mouse = Mouse.GetState(Window);
-        var pos = WindowToScreen(mouse.X, mouse.Y, out var inside);
-        input.SetPointer(pos, active && mouse.LeftButton == ButtonState.Pressed, inside && active);
+        var (x, y, down) = (mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
+        // one press or release per frame from the event queue, so a click quicker than a frame is not lost
+        if (MouseButtonEvents.TryTake(out var e)) (x, y, down) = (e.X, e.Y, e.Down);
+        var pos = WindowToScreen(x, y, out var inside);
+        input.SetPointer(pos, active && down, inside && active);
 
         if (!active)
         {
-            _altEnterHeld = _f11Held = _f12Held = false;
+            MouseButtonEvents.Clear();
             return;
         }
         var kb = Keyboard.GetState();
         var alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
-        var enter = kb.IsKeyDown(Keys.Enter);
-        if (Edge(alt && enter, ref _altEnterHeld) || Edge(kb.IsKeyDown(Keys.F11), ref _f11Held)) ToggleFullscreen();
-        if (Edge(kb.IsKeyDown(Keys.F12), ref _f12Held)) RequestScreenshot();
-
         Array.Clear(_keysDown);
         var pairs = KeyMap.All;
         for (var i = 0; i < pairs.Count; i++)
             if (kb.IsKeyDown(pairs[i].From)) _keysDown[(int)pairs[i].To] = true;
         if (alt) _keysDown[(int)Key.Enter] = false; // Alt+Enter belongs to the window
         for (var k = 1; k < _keysDown.Length; k++) input.SetKey((Key)k, _keysDown[k]);
-    }
-
-    private static bool Edge(bool down, ref bool held)
-    {
-        var pressed = down && !held;
-        held = down;
-        return pressed;
     }
 
     protected override void Dispose(bool disposing)

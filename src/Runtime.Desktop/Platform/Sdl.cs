@@ -33,6 +33,8 @@ internal static unsafe class Sdl
         return IntPtr.Zero;
     }
 
+    internal static IntPtr ExportOf(string name) => Export(name);
+
     private static IntPtr Export(string name) =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var p) ? p : IntPtr.Zero;
 
