@@ -92,6 +92,56 @@ public class WindowTests
         Assert.Equal(windowed, (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight));
     }
 
+    [Fact]
+    public void Typed_characters_reach_the_focused_field_and_backspace_repeats_remove_them()
+    {
+        var root = new GameObject(_f.App.World, "TypingRoot");
+        try
+        {
+            root.AddComponent<Canvas>();
+            var fieldObj = new GameObject(_f.App.World, "Field", root);
+            var label = new GameObject(_f.App.World, "Text", fieldObj).AddComponent<Text>();
+            var field = fieldObj.AddComponent<InputField>();
+            field.TextComponent = label;
+            field.Focus();
+            foreach (var c in "你好, 세계\n") _f.Game.OnTextInput(null, new Microsoft.Xna.Framework.TextInputEventArgs(c));
+            _f.Game.RunOneFrame();
+            Assert.Equal("你好, 세계", field.Text); // control characters are not text
+            Assert.Equal("你好, 세계", label.Value);
+
+            _f.Game.OnTextInput(null, new Microsoft.Xna.Framework.TextInputEventArgs('\b'));
+            _f.Game.RunOneFrame();
+            _f.Game.OnTextInput(null, new Microsoft.Xna.Framework.TextInputEventArgs('\b'));
+            _f.Game.RunOneFrame();
+            Assert.Equal("你好, ", field.Text);
+        }
+        finally
+        {
+            InputField.Focused?.Blur();
+            GameObject.Destroy(root);
+            _f.Game.RunOneFrame();
+        }
+    }
+
+    [Fact]
+    public void Key_taps_count_even_when_released_within_the_frame_and_F12_saves_a_screenshot()
+    {
+        var folder = Path.Combine(_f.App.DataDir, "screenshots");
+        var before = Directory.Exists(folder) ? Directory.GetFiles(folder).Length : 0;
+        var esc = new Microsoft.Xna.Framework.InputKeyEventArgs(Microsoft.Xna.Framework.Input.Keys.Escape);
+        _f.Game.OnKeyDown(null, esc);
+        _f.Game.OnKeyUp(null, esc);
+        _f.App.Step(1f / 60);
+        Assert.True(_f.App.Input.BackPressed);
+
+        var f12 = new Microsoft.Xna.Framework.InputKeyEventArgs(Microsoft.Xna.Framework.Input.Keys.F12);
+        _f.Game.OnKeyDown(null, f12);
+        _f.Game.OnKeyDown(null, f12); // auto-repeat: one picture only
+        _f.Game.OnKeyUp(null, f12);
+        _f.Game.RunOneFrame();
+        Assert.Equal(before + 1, Directory.GetFiles(folder).Length);
+    }
+
     public enum Source { Default, Stored, Explicit }
 
     [Theory]

@@ -98,7 +98,7 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += (_, _) => _resizePending = true; // applied in Update, never here
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
-        Window.KeyUp += (_, e) => _keysHeldByEvents.Remove(e.Key);
+        Window.KeyUp += OnKeyUp;
         Activated += (_, _) => OnFocusChanged(true);
         Deactivated += (_, _) => OnFocusChanged(false);
 
@@ -406,9 +406,9 @@ public sealed class DesktopGame : Game
     /// Key presses as events: the window's own keys act here, and a game key tapped faster than a frame
     /// still counts as pressed (polling alone would miss it). Auto-repeat is ignored.
     /// </summary>
-    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    internal void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        if (!IsActive || !_keysHeldByEvents.Add(e.Key)) return;
+        if (!_keysHeldByEvents.Add(e.Key)) return;
         var alt = _keysHeldByEvents.Contains(Keys.LeftAlt) || _keysHeldByEvents.Contains(Keys.RightAlt);
         switch (e.Key)
         {
@@ -424,9 +424,11 @@ public sealed class DesktopGame : Game
         if (key != Key.None) App.Input.PressKey(key);
     }
 
-    private void OnTextInput(object? sender, TextInputEventArgs e)
+    internal void OnKeyUp(object? sender, InputKeyEventArgs e) => _keysHeldByEvents.Remove(e.Key);
+
+    /// <summary>Committed characters from the system's text input (any script); Backspace repeats arrive here too.</summary>
+    internal void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        if (!IsActive) return;
         var c = e.Character;
         if (c == '\b') App.Input.PressKey(Key.Backspace); // key repeat arrives here
         else if (!char.IsControl(c)) App.Input.AddText(c.ToString());

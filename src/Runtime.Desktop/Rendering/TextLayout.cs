@@ -55,7 +55,7 @@ public sealed class TextLayout
 /// </summary>
 public sealed class TextLayoutEngine
 {
-    private enum Kind : byte { Word, Cjk, Space, Newline }
+    private enum Kind : byte { Word, Cjk, Space, Newline, Skip }
 
     private struct Token
     {
@@ -254,7 +254,7 @@ public sealed class TextLayoutEngine
                 var cp = len == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
                 var kind = cp == '\n' ? Kind.Newline
                     : cp is ' ' or '\t' or 0x3000 ? Kind.Space
-                    : cp == '\r' ? (Kind)255
+                    : cp == '\r' ? Kind.Skip
                     : IsCjk(cp) ? Kind.Cjk : Kind.Word;
                 if (kind != Kind.Word && wordStart >= 0)
                 {
@@ -266,7 +266,7 @@ public sealed class TextLayoutEngine
                     if (wordStart < 0) wordStart = i;
                 }
                 // the bold face has no Hangul: bold Korean is drawn twice, offset, from the regular face
-                else if (kind != (Kind)255) AddToken(text, i, len, si, kind, font, fake || (bold && IsHangul(cp)), color, width);
+                else if (kind != Kind.Skip) AddToken(text, i, len, si, kind, font, fake || (bold && IsHangul(cp)), color, width);
                 i += len;
             }
             if (wordStart >= 0) AddToken(text, wordStart, end - wordStart, si, Kind.Word, font, fake, color, width);
