@@ -90,6 +90,22 @@ public class RendererTests
     }
 
     [Fact]
+    public void Pictures_with_straight_alpha_blend_as_premultiplied_ones()
+    {
+        using var s = new UiScene(_f);
+        s.Backdrop(new Color(0, 0, 0.4f));
+        // left half: red at half alpha; right half: fully transparent white (must leave no trace)
+        var px = new byte[2 * 1 * 4] { 255, 0, 0, 128, 255, 255, 255, 0 };
+        var sprite = new Sprite("test/alpha", new ImageData(2, 1, px));
+        var img = s.Image("A", Vector2.Zero, new Vector2(200, 100), Color.White, sprite);
+        s.Step();
+        var frame = _f.Render(s.World);
+        AssertColor(new XColor(128, 0, 51), frame.AtScreen(320 - 90, 568), 4);
+        AssertColor(new XColor(0, 0, 102), frame.AtScreen(320 + 90, 568), 4);
+        _ = img;
+    }
+
+    [Fact]
     public void Preserve_aspect_keeps_a_wide_picture_wide_inside_a_square_rect()
     {
         using var s = new UiScene(_f);
