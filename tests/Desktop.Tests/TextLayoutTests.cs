@@ -40,6 +40,11 @@ public class TextLayoutTests
         Assert.All(lines, l => Assert.InRange(l.Length, 1, 7)); // 20 px characters in 130 px
         Assert.Equal("欢迎来到反转结局点一点拖一拖找出每一个结局", string.Concat(lines));
         Assert.True(layout.BlockWidth <= 130.5f);
+
+        // a run of Chinese that would fit on a line of its own still fills the rest of the line first
+        var mixed = Lines(Lay("ab 一二三四五", 110));
+        Assert.Equal(2, mixed.Count);
+        Assert.StartsWith("ab 一二", mixed[0]);
     }
 
     [Fact]
