@@ -86,7 +86,7 @@ public class LauncherSettingsTests : IDisposable
     {
         var path = Path.Combine(TwistEndings.Runtime.Hosting.ContentLocator.Find(), "settings.json");
         var s = LauncherSettings.Load(path);
-        Assert.Empty(_log.Entries.Where(e => e.Level != LogLevel.Info));
+        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
         Assert.Equal(1, s.FormatVersion);
         Assert.Equal("auto", s.Language);
         Assert.Equal((540, 960), (s.WindowWidth, s.WindowHeight));
