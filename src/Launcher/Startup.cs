@@ -11,7 +11,7 @@ public static class Startup
     /// <summary>Command line first, then the environment (TWIST_DATA_DIR, TWIST_LANG), then the settings file, then defaults.</summary>
     public static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Func<string, string?> env, Func<string> systemLanguage)
     {
-        var dataDir = FirstNonEmpty(flags.DataDir, env("TWIST_DATA_DIR"), settings.DataDir) ?? DefaultDataFolder(env);
+        var dataDir = FirstNonEmpty(flags.DataDir, env("TWIST_DATA_DIR"), settings.DataDir) ?? DataFolder.Default(); // TWIST_DATA_DIR was empty: the XDG (or app-data) default
         var language = FirstNonEmpty(flags.Language, env("TWIST_LANG"), settings.Language) ?? "auto";
         if (language.Equals("auto", StringComparison.OrdinalIgnoreCase)) language = systemLanguage();
         if (string.IsNullOrWhiteSpace(language)) language = "en";
@@ -25,9 +25,6 @@ public static class Startup
         var name = CultureInfo.CurrentUICulture.Name;
         return string.IsNullOrEmpty(name) ? "en" : name;
     }
-
-    // TWIST_DATA_DIR was empty when we get here, so this is the XDG (or app-data) default
-    private static string DefaultDataFolder(Func<string, string?> env) => DataFolder.Default();
 
     private static string ExpandHome(string path, Func<string, string?> env)
     {

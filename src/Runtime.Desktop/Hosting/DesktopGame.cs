@@ -124,7 +124,7 @@ public sealed class DesktopGame : Game
     // ---- start-up ----
 
     /// <summary>The window's first size, fullscreen flag and place: command line, then remembered, then settings; fitted to the display.</summary>
-    public static (( int Width, int Height) Size, bool Fullscreen, Point? Position) ResolveStart(
+    public static ((int Width, int Height) Size, bool Fullscreen, Point? Position) ResolveStart(
         DesktopOptions options, WindowState? stored, (int Width, int Height)? display)
     {
         (int W, int H) size;
@@ -253,7 +253,7 @@ public sealed class DesktopGame : Game
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(XColor.Black);
         _blit ??= new SpriteBatch(GraphicsDevice);
-        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _blit.Draw(_frameTarget, Microsoft.Xna.Framework.Vector2.Zero, XColor.White);
         _blit.End();
     }
