@@ -15,6 +15,7 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public double? ScreenshotAfter { get; init; }
     public bool Help { get; init; }
+    public bool Demo { get; init; }
 }
 
 public static class CommandLine
@@ -32,6 +33,7 @@ public static class CommandLine
           --seconds N           how long a headless run lasts (default 5)
           --screenshot PATH     save a PNG of the window after --after seconds, then quit
           --after S             seconds of play before the screenshot (default 2)
+          --demo                show the renderer's demo scene instead of the game
           --help                this text
 
         Environment: TWIST_DATA_DIR (data folder), TWIST_LANG (language), TWIST_CONTENT (content folder).
@@ -89,6 +91,9 @@ public static class CommandLine
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
                     break;
                 case "--seconds":
                     if (Value(errors) is { } secs)

@@ -1,4 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
+using TwistEndings.Game.Boot;
+using TwistEndings.Game.Core;
 using TwistEndings.Game.Demo;
 using TwistEndings.Runtime.Desktop.Audio;
 using TwistEndings.Runtime.Desktop.Hosting;
@@ -60,7 +62,10 @@ public static class Program
         }
 
         Log.Info($"Twist Endings starting: content {contentRoot}, data {launch.DataDir}, language {launch.Language}, channel {launch.Channel}");
-        var boot = new DemoBoot { Language = launch.Language, Channel = launch.Channel };
+        var version = TwistEndings.Runtime.Platform.AppServices.VersionOf(typeof(Program).Assembly) ?? "1.0.0";
+        IGameBoot boot = flags.Demo
+            ? new DemoBoot { Language = launch.Language, Channel = launch.Channel }
+            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language), Version = version });
         try
         {
             return flags.Headless
