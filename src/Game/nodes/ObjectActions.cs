@@ -13,11 +13,19 @@ public sealed class ActivationAction : NodeCompleteAction
     public List<GameObject> DeactivateGos = new();
     public bool IgnoreActivationRecorder;
 
+    private string? _logName;
+    private string _logLine = "";
+
     public override string GetTypeName() => "物体操作/激活或隐藏物体";
 
     protected override void OnComplete()
     {
-        Log.Info("ActivationAction.name = " + GameObject.Name);
+        if (!ReferenceEquals(_logName, GameObject.Name))
+        {
+            _logName = GameObject.Name;
+            _logLine = "ActivationAction.name = " + _logName;
+        }
+        Log.Info(_logLine);
         foreach (var go in ActivateGos) Switch(go, true);
         foreach (var go in DeactivateGos) Switch(go, false);
         FinishActing = true;
