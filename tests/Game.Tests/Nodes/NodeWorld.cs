@@ -28,6 +28,8 @@ public sealed class NodeWorld : IDisposable
         ComponentRegistry.Register<GameSceneManager>(nameof(GameSceneManager));
         ComponentRegistry.Register<ProbeAction>(nameof(ProbeAction));
         ComponentRegistry.Register<ProbeCheck>(nameof(ProbeCheck));
+        ComponentRegistry.Register<EnableCounter>(nameof(EnableCounter));
+        ComponentRegistry.Register<EventReceiver>(nameof(EventReceiver));
         if (!AssetRegistry.TryGet(nameof(SceneInfo), out _)) AssetRegistry.Register<SceneInfo>(nameof(SceneInfo));
     }
 
