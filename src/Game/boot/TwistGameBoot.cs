@@ -1,4 +1,6 @@
+using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Platform;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.SceneData;
@@ -11,6 +13,9 @@ public sealed class GameBootOptions
     public GameLanguageManager.SupportedLanguage? Language { get; set; }
     public string Version { get; set; } = "1.0.0";
     public bool DebugKeys { get; set; } = true;
+
+    /// <summary>The advert settings; null reads them from the settings file.</summary>
+    public AdSettings? Ads { get; set; }
 }
 
 /// <summary>
@@ -40,6 +45,10 @@ public sealed class TwistGameBoot : IGameBoot
         if (_options.Language != null) settings.LanguageOverride = _options.Language;
         settings.InstallBindings(app.World.RootContainer);
         Log.Info("Language: " + settings.Gamelanguage);
+
+        var ads = _options.Ads ?? AdSettings.Load(app.ContentRoot);
+        app.World.RootContainer.BindInstance(ads);
+        AdStandIn.Install(app, ads);
 
         var start = store.LoadOrThrow<StartSceneInstaller>("Installers/StartSceneInstaller");
         app.Scenes.Register(StartSceneIndex, new DataSceneDefinition("Start", store, "Scenes/Start", start.InstallBindings));
