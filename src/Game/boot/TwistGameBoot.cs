@@ -20,7 +20,8 @@ public sealed class GameBootOptions
 
 /// <summary>
 /// Starts Twist Endings: registers the game's scene types, binds the process-wide services from
-/// "Installers/GameSettingsInstaller", and registers the start scene (0) and the game scene (1).
+/// "Installers/GameSettingsInstaller" and the advert settings, puts the desktop's ad SDK in place, and
+/// registers the start scene (0) and the game scene (1).
 /// </summary>
 public sealed class TwistGameBoot : IGameBoot
 {

@@ -193,6 +193,25 @@ public class AdvertOverlayTests : IDisposable
     }
 }
 
+public class AdvertLengthTests
+{
+    [Fact]
+    public void Lengths_given_in_code_that_no_advert_could_use_are_brought_back_into_range()
+    {
+        using var game = new AdGame(new AdSettings { RewardSeconds = double.NaN, ClosableAfterSeconds = -4, InterstitialSeconds = 1e9 });
+        var rewards = 0;
+        game.Front.showRewardVideo(() => rewards++);
+        game.Host.AdvanceSeconds(AdSettings.Default.RewardSeconds + 0.1);
+        Assert.Equal(1, rewards);
+
+        game.ShowInterstitial();
+        game.Host.AdvanceSeconds(0.5);
+        Assert.True(game.CloseMarkShown); // closable after the shortest countdown
+        game.Host.AdvanceSeconds(31);
+        Assert.False(game.AdShowing); // and it still ends
+    }
+}
+
 /// <summary>The advert label in every language of the game.</summary>
 public class AdvertLabelTests
 {
