@@ -75,6 +75,37 @@ internal sealed class Bobber : Component
 
 internal static class SceneLoadBench
 {
-    // The scene-file load benchmark is added with the scene-data loader.
-    public static void Run() { }
+    // Parse and build of a 500-object scene file (median over repeated loads, after warm-up).
+    public static void Run()
+    {
+        var json = MakeScene(500);
+        using var host = new HeadlessHost(contentRoot: Path.Combine(Path.GetTempPath(), "twist-bench-content"));
+        var times = new List<double>();
+        for (var i = 0; i < 60; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var doc = TwistEndings.Runtime.SceneData.SceneDocument.Parse(json, "bench.scene.json");
+            var scene = host.World.CreateScene("Bench", 9, holdActivation: true);
+            doc.Build(host.World, scene);
+            host.World.ReleaseActivation(scene);
+            sw.Stop();
+            if (i >= 20) times.Add(sw.Elapsed.TotalMilliseconds);
+            host.World.UnloadScene(scene);
+            host.World.ProcessDestroys();
+        }
+        times.Sort();
+        Console.WriteLine($"scene load: 500 objects ({json.Length / 1024} KB), median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms (goal <= 30 ms)");
+    }
+
+    private static string MakeScene(int count)
+    {
+        var sb = new System.Text.StringBuilder("{ \"format\": 1, \"objects\": [ { \"id\": \"canvas\", \"components\": [ { \"type\": \"Canvas\" } ], \"children\": [");
+        for (var i = 0; i < count - 1; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append($"{{ \"id\": \"o{i}\", \"rect\": {{ \"pos\": [{i % 40 * 15}, {i / 40 * 20}], \"size\": [20, 20] }}, ");
+            sb.Append($"\"components\": [ {{ \"type\": \"Image\", \"Color\": \"#{i * 2654435761 % 0xFFFFFF:X6}\" }}, {{ \"type\": \"Button\" }} ] }}");
+        }
+        return sb.Append("] } ] }").ToString();
+    }
 }

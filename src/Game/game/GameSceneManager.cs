@@ -40,10 +40,7 @@ public sealed class GameSceneManager : Component
     public bool isStart;
     public bool isOver;
 
-    /// <summary>The ending that the result panel shows, set by the win and fail actions just before Win or Die.</summary>
-    public static int LastEnding = -1;
-
-    /// <summary>Raised when the result panel opens, with the ending number and whether it was a win.</summary>
+    /// <summary>Raised when the result panel opens, with the ending reached (the number Win and Die receive) and whether it was a win.</summary>
     public event Action<int, bool>? ResultShown;
 
     protected override void OnDestroy()
@@ -197,7 +194,7 @@ public sealed class GameSceneManager : Component
         Child(root, "Win").SetActive(true);
         Child(root, "Die").SetActive(false);
         root.SetActive(true);
-        ResultShown?.Invoke(LastEnding, true);
+        ResultShown?.Invoke(sp, true);
     }
 
     public void Die(int sp)
@@ -213,7 +210,7 @@ public sealed class GameSceneManager : Component
         Child(root, "Win").SetActive(false);
         die.SetActive(true);
         root.SetActive(true);
-        ResultShown?.Invoke(LastEnding, false);
+        ResultShown?.Invoke(sp, false);
     }
 
     private void FadeGroupIn(CanvasGroup group)

@@ -5,6 +5,7 @@ using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;
 using TwistEndings.Runtime.Platform;
 using TwistEndings.Runtime.Storage;
+using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Runtime.Hosting;
@@ -76,11 +77,14 @@ public sealed class GameApp : IDisposable
         Preferences = new Preferences(DataDir, World.WallClock);
         SaveFile = new SaveFile(DataDir, World.WallClock);
         Java = new JavaBridge(World);
+        Tweens = new TweenService(World);
 
         World.AddSystem(Pointer);
         World.AddSystem(Triggers);
         World.AddSystem(Scenes);
         World.AddSystem(Audio);
+        World.AddSystem(Tweens);
+        World.SetService(Tweens);
         World.SetService(Input);
         World.SetService(Resources);
         World.SetService(AppServices);
@@ -98,6 +102,7 @@ public sealed class GameApp : IDisposable
         c.BindInstance(Preferences);
         c.BindInstance(SaveFile);
         c.BindInstance(Java);
+        c.BindInstance(Tweens);
         c.BindInstance(this);
     }
 
@@ -116,6 +121,7 @@ public sealed class GameApp : IDisposable
     public Preferences Preferences { get; }
     public SaveFile SaveFile { get; }
     public JavaBridge Java { get; }
+    public TweenService Tweens { get; }
 
     /// <summary>Set when the game asked to quit; the backend closes the window.</summary>
     public bool QuitRequested { get; private set; }

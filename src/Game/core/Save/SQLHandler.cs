@@ -46,6 +46,12 @@ public sealed class SQLHandler : IInitializable
     public Dictionary<int, Dictionary<string, string>> TempDataDic { get; private set; } = new();
     public bool InitDone { get; private set; }
 
+    /// <summary>
+    /// Counts the deletions (a slot, or all data). Whoever keeps a copy of stored values (checkpoints)
+    /// compares it to know that the copy may be stale and must be read again.
+    /// </summary>
+    public int DeletionCount { get; private set; }
+
     public void Initialize()
     {
         var load = Observable.EveryUpdate().Take(1).Select(_ =>
@@ -108,6 +114,7 @@ public sealed class SQLHandler : IInitializable
     public void DeleteTempData(int slotID)
     {
         if (!TempDataDic.Remove(slotID)) return;
+        DeletionCount++;
         SetSystemData(SystemTitles.ExistTempDataSlotsTitle, TempDataDic.Keys.ToList());
         SaveTemp();
     }
@@ -120,6 +127,7 @@ public sealed class SQLHandler : IInitializable
     public void DeleteAllData()
     {
         DeleteAllTempData();
+        DeletionCount++;
         SystemDataDic.Clear();
         _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
     }

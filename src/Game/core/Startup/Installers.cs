@@ -63,7 +63,7 @@ public sealed class StartSceneInstaller
         container.BindInstance(new StartSceneManager.Settings(StartSceneSettings.TargetSceneIndex));
 }
 
-/// <summary>The game scene's services: the tutorial choice and the level manager.</summary>
+/// <summary>The game scene's services: the tutorial choice, the level manager, and the level scripts' dialogue and item services.</summary>
 [SceneType("GameSceneInstaller")]
 public sealed class GameSceneInstaller
 {
@@ -79,5 +79,6 @@ public sealed class GameSceneInstaller
             ?? throw new InvalidOperationException("The game scene has no GameSceneManager"));
         container.Bind<TeachLevelManager>().NonLazy().WithArguments(TutorialLevel, NomalLevel, LevelInfo);
         container.Bind<LevelManager>().NonLazy();
+        Nodes.NodeTypes.InstallServices(container);
     }
 }

@@ -1,0 +1,347 @@
+using R3;
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Puzzle;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Nodes;
+
+/// <summary>A node that runs beside the owning node's actions, for the branches it is flagged for.</summary>
+public sealed class ParallelNode
+{
+    public NodeController? Controller;
+    public bool ActingOnComplete;
+    public bool ActingOnIncomplete;
+}
+
+/// <summary>
+/// A node of a level's script. Its checks and actions are the components on its own object. When it is
+/// triggered (a tap, being enabled, its first frame, a call from code) it decides whether it is complete,
+/// builds the run of that branch and hands it to the command queue with its <see cref="ExecuteType"/>.
+/// A run: the node's actions (complete branch only) and the chosen parallel nodes together (phase 1),
+/// then the child nodes of the branch that are active when phase 1 has ended (phase 2).
+/// </summary>
+public sealed class NodeController : Component, IPointerClickHandler
+{
+    public const string StartedLog = "节点开始运行";
+    public const string EndedLog = "节点结束运行";
+
+    public CommandHandler.ExecuteType ExecuteType;
+    public bool NodeHasClickEvent;
+
+    /// <summary>Kept with the node for the authors; nothing at run time reads it.</summary>
+    public List<GameObject> ChildNodes = new();
+
+    public List<ParallelNode> ParallelActingNodes = new();
+    public List<NodeController> CompleteChildNodes = new();
+    public List<NodeController> IncompleteChildNodes = new();
+    public bool NeedAllComplete;
+    public bool CheckOnStart;
+    public bool CheckOnEnable;
+    public bool checkPage;
+    public int usePageIndex;
+
+    [Inject(Optional = true)] public CommandHandler? _ch;
+
+    private readonly List<Func<bool>> _checks = new();
+    private readonly List<Observable<Unit>> _actions = new();
+    private bool _gathered;
+    private int _runningRuns;
+    private bool _building;
+    private int _resolvingChildren;
+    private NodeRun? _completeRun;
+    private NodeRun? _incompleteRun;
+
+    /// <summary>True while a run of this node is going on (from its start until it finishes, fails or is cancelled).</summary>
+    public bool IsActing => _runningRuns > 0;
+
+    /// <summary>The <c>Check</c> of every check component on the object, in component order.</summary>
+    public List<Func<bool>> NodeCompletionChecks
+    {
+        get
+        {
+            Gather();
+            return _checks;
+        }
+    }
+
+    /// <summary>The stream of every action component on the object, in component order.</summary>
+    public List<Observable<Unit>> CompleteActions
+    {
+        get
+        {
+            Gather();
+            return _actions;
+        }
+    }
+
+    /// <summary>The completion rule, evaluated on each read.</summary>
+    public bool IsComplete
+    {
+        get
+        {
+            var checks = NodeCompletionChecks;
+            if (checks.Count == 0) return true;
+            if (NeedAllComplete)
+            {
+                for (var i = 0; i < checks.Count; i++)
+                    if (!checks[i]()) return false;
+                return true;
+            }
+            for (var i = 0; i < checks.Count; i++)
+                if (checks[i]()) return true;
+            return false;
+        }
+    }
+
+    protected override void Awake()
+    {
+        Gather();
+        World.FrameProvider.Register(new ActingWatch(this));
+    }
+
+    protected override void OnEnable()
+    {
+        if (CheckOnEnable) CheckCompletion();
+    }
+
+    protected override void Start()
+    {
+        if (CheckOnStart) CheckCompletion();
+    }
+
+    /// <summary>
+    /// Gathers the checks and actions of the object once: when it wakes, or earlier when code asks a node
+    /// that has never been shown (an exclusion check, a step action).
+    /// </summary>
+    private void Gather()
+    {
+        if (_gathered) return;
+        _gathered = true;
+        foreach (var c in GameObject.Components)
+        {
+            if (c is INodeCompletionCheck check) _checks.Add(check.Check);
+        }
+        foreach (var c in GameObject.Components)
+        {
+            if (c is NodeCompleteAction action) _actions.Add(action.GetObservable());
+        }
+    }
+
+    /// <summary>Evaluates the node now and queues the run of the branch that applies.</summary>
+    public void CheckCompletion()
+    {
+        var run = GetObservable();
+        var queue = _ch ?? throw new InvalidOperationException($"The node '{GameObject.Path}' has no command queue");
+        queue.ExecuteCommand(run, ExecuteType);
+    }
+
+    /// <summary>The run of the branch that applies now, neither queued nor started (for actions that run a node as part of their own work).</summary>
+    public Observable<Unit> GetObservable() => IsComplete ? OnComplete() : OnIncomplete();
+
+    private Observable<Unit> OnComplete() => BuildRun(complete: true);
+
+    private Observable<Unit> OnIncomplete() => BuildRun(complete: false);
+
+    private NodeRun BuildRun(bool complete)
+    {
+        Gather();
+        if (ParallelActingNodes.Count == 0)
+        {
+            // nothing is decided at build time: one run object serves every start
+            return complete
+                ? _completeRun ??= new NodeRun(this, true, _actions.ToArray())
+                : _incompleteRun ??= new NodeRun(this, false, Array.Empty<Observable<Unit>>());
+        }
+        if (_building)
+            throw new NodeDataException($"The parallel nodes of '{GameObject.Path}' form a cycle");
+        _building = true;
+        try
+        {
+            var group = new List<Observable<Unit>>(_actions.Count + ParallelActingNodes.Count);
+            if (complete) group.AddRange(_actions);
+            for (var i = 0; i < ParallelActingNodes.Count; i++)
+            {
+                var entry = ParallelActingNodes[i];
+                var other = entry?.Controller
+                            ?? throw new NodeDataException($"ParallelActingNodes[{i}] of '{GameObject.Path}' names no node");
+                if (!other.GameObject.ActiveInHierarchy) continue;
+                if (complete ? entry.ActingOnComplete : entry.ActingOnIncomplete) group.Add(other.GetObservable());
+            }
+            return new NodeRun(this, complete, group.ToArray());
+        }
+        finally
+        {
+            _building = false;
+        }
+    }
+
+    /// <summary>The runs of the branch's children that are active now, each on the branch it chooses now.</summary>
+    internal Observable<Unit>[] ResolveChildren(bool complete)
+    {
+        var list = complete ? CompleteChildNodes : IncompleteChildNodes;
+        if (list.Count == 0) return Array.Empty<Observable<Unit>>();
+        Observable<Unit>[]? runs = null;
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var child = list[i];
+            if (child is null)
+                throw new NodeDataException(
+                    $"{(complete ? "CompleteChildNodes" : "IncompleteChildNodes")}[{i}] of '{GameObject.Path}' names no node");
+            if (!child.GameObject.ActiveInHierarchy) continue; // hidden, or gone with its level
+            runs ??= new Observable<Unit>[list.Count];
+            runs[count++] = child.GetObservable();
+        }
+        if (runs == null) return Array.Empty<Observable<Unit>>();
+        if (count < runs.Length) Array.Resize(ref runs, count);
+        return runs;
+    }
+
+    internal void RunStarted() => _runningRuns++;
+
+    internal void RunEnded() => _runningRuns--;
+
+    /// <summary>Whether this node is starting its children right now (a run that ends inside that call loops without actions).</summary>
+    internal bool IsResolvingChildren => _resolvingChildren > 0;
+
+    internal void BeginResolvingChildren() => _resolvingChildren++;
+
+    internal void EndResolvingChildren() => _resolvingChildren--;
+
+    /// <summary>The tap entry point: the level's tap lock, the click flag, a full bag and the page binding can each drop the tap.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        var bag = BagCon.Current;
+        if (bag != null && bag.isCon) return;
+        if (!NodeHasClickEvent) return;
+        if (bag != null && bag.items.Count > 3 && GameObject.GetComponent<CQGetItem>() != null) return;
+        if (checkPage && CurrentPage(bag) != usePageIndex) return;
+        CheckCompletion();
+    }
+
+    /// <summary>The page the level's pager shows; a level without a pager shows only its middle page.</summary>
+    private static int CurrentPage(BagCon? bag) => bag?.gmc.IsAlive() == true ? bag.gmc!.nowMoveIndex : 1;
+
+    /// <summary>Once per frame: logs when the node starts and stops acting.</summary>
+    private sealed class ActingWatch : IFrameRunnerWorkItem
+    {
+        private readonly NodeController _node;
+        private bool _seen;
+
+        public ActingWatch(NodeController node)
+        {
+            _node = node;
+            _seen = node.IsActing;
+        }
+
+        public bool MoveNext(long frameCount)
+        {
+            if (_node.IsDestroyed) return false;
+            var now = _node.IsActing;
+            if (now == _seen) return true;
+            _seen = now;
+            Log.Info(_node.GameObject.Name + (now ? StartedLog : EndedLog));
+            return true;
+        }
+    }
+}
+
+/// <summary>One branch's run of a node: phase 1 (its group, fixed when built), then phase 2 (children resolved then).</summary>
+internal sealed class NodeRun : Observable<Unit>
+{
+    public NodeRun(NodeController node, bool complete, Observable<Unit>[] phase1)
+    {
+        Node = node;
+        Complete = complete;
+        Phase1 = phase1;
+    }
+
+    public NodeController Node { get; }
+    public bool Complete { get; }
+    public Observable<Unit>[] Phase1 { get; }
+
+    protected override IDisposable SubscribeCore(Observer<Unit> observer)
+    {
+        var state = new State(this, observer);
+        state.Start();
+        return state;
+    }
+
+    private sealed class State : IGroupOwner, IDisposable
+    {
+        private readonly NodeRun _run;
+        private readonly Observer<Unit> _observer;
+        private GroupRun? _phase1;
+        private GroupRun? _phase2;
+        private bool _ended;
+
+        public State(NodeRun run, Observer<Unit> observer)
+        {
+            _run = run;
+            _observer = observer;
+        }
+
+        public void Start()
+        {
+            _run.Node.RunStarted();
+            _phase1 = new GroupRun(this);
+            _phase1.Start(_run.Phase1);
+        }
+
+        public void OnGroupDone(GroupRun group)
+        {
+            if (_ended) return;
+            if (!ReferenceEquals(group, _phase1))
+            {
+                End();
+                _observer.OnNext(Unit.Default);
+                _observer.OnCompleted();
+                return;
+            }
+            var node = _run.Node;
+            if (node.IsResolvingChildren)
+            {
+                // this run began and ended inside its own children's start: a loop with nothing to wait for
+                Fail(new NodeDataException($"The child nodes of '{node.GameObject.Path}' loop back to it without any action to wait for"));
+                return;
+            }
+            Observable<Unit>[] children;
+            try { children = node.ResolveChildren(_run.Complete); }
+            catch (Exception ex)
+            {
+                Fail(ex);
+                return;
+            }
+            _phase2 = new GroupRun(this);
+            node.BeginResolvingChildren();
+            try { _phase2.Start(children); }
+            finally { node.EndResolvingChildren(); }
+        }
+
+        public void OnGroupFailed(GroupRun group, Exception error) => Fail(error);
+
+        private void Fail(Exception error)
+        {
+            if (_ended) return;
+            End();
+            _observer.OnCompleted(Result.Failure(error));
+        }
+
+        private void End()
+        {
+            _ended = true;
+            _run.Node.RunEnded();
+        }
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            End();
+            _phase1?.Dispose();
+            _phase2?.Dispose();
+        }
+    }
+}

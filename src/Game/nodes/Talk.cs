@@ -1,0 +1,179 @@
+using R3;
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Nodes;
+
+/// <summary>The dialogue service of the game scene.</summary>
+public interface ITalkManager
+{
+    /// <summary>Shows the dialogue and, when it is over, starts <paramref name="cb"/> if one is given.</summary>
+    void ShowTalk(TalkInfoBase talkInfo, Observable<Unit>? cb);
+}
+
+/// <summary>One page of a dialogue: who speaks (picture and name) and the line.</summary>
+public sealed class TalkLine
+{
+    public Sprite? Speaker;
+    public MultiLanguageText? SpeakerName;
+    public MultiLanguageText Line = new();
+}
+
+/// <summary>A dialogue: its pages in order.</summary>
+public sealed class TalkInfo : TalkInfoBase
+{
+    public List<TalkLine> Lines = new();
+}
+
+/// <summary>What the dialogue service needs from the speech panel on screen.</summary>
+public interface ITalkPanel
+{
+    /// <summary>Shows the dialogue from its first page; calls <paramref name="closed"/> once, after its last page.</summary>
+    void Show(TalkInfo talk, Action closed);
+}
+
+/// <summary>
+/// Shows dialogues one at a time on the game scene's speech panel. A dialogue asked for while another
+/// is open waits for it. When a dialogue's last page is closed its callback is started, outside the
+/// command queue. A dialogue with no pages, or with no panel to show it on (logged), ends at once, so
+/// its callback still runs and the level goes on.
+/// </summary>
+public sealed class TalkManager : ITalkManager
+{
+    private readonly Queue<(TalkInfoBase Talk, Observable<Unit>? Callback)> _waiting = new();
+    private ITalkPanel? _panel;
+
+    /// <summary>Where a speech panel that has never been shown is looked for.</summary>
+    [Inject(Optional = true)] public GameWorld? _world;
+    private bool _showing;
+
+    public bool IsTalking => _showing;
+
+    /// <summary>The panel that shows the dialogues (the first one registered serves).</summary>
+    public void SetPanel(ITalkPanel panel) => _panel ??= panel;
+
+    public void DropPanel(ITalkPanel panel)
+    {
+        if (ReferenceEquals(_panel, panel)) _panel = null;
+    }
+
+    public void ShowTalk(TalkInfoBase talkInfo, Observable<Unit>? cb)
+    {
+        _waiting.Enqueue((talkInfo, cb));
+        if (!_showing) ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        while (_waiting.Count > 0)
+        {
+            var (talk, callback) = _waiting.Dequeue();
+            _panel ??= _world?.FindFirst<TalkPanel>(includeInactive: true);
+            if (talk is TalkInfo { Lines.Count: > 0 } info && _panel != null)
+            {
+                _showing = true;
+                var ended = false;
+                _panel.Show(info, () =>
+                {
+                    if (ended) return;
+                    ended = true;
+                    _showing = false;
+                    StartCallback(callback);
+                    ShowNext();
+                });
+                return;
+            }
+            if (_panel == null && talk is TalkInfo { Lines.Count: > 0 })
+                Log.Error("No speech panel to show a dialogue on; its callback runs at once");
+            StartCallback(callback);
+        }
+    }
+
+    private static void StartCallback(Observable<Unit>? callback) =>
+        callback?.Subscribe(static _ => { }, static r =>
+        {
+            if (r.IsFailure) Log.Error($"A dialogue's callback node failed: {r.Exception.GetType().Name}: {r.Exception.Message}");
+        });
+}
+
+/// <summary>
+/// The speech panel: the speaker's picture and name and one line per page. It covers the screen while
+/// it is open, and a tap anywhere turns the page; the last tap closes it.
+/// </summary>
+public sealed class TalkPanel : Component, ITalkPanel, IPointerClickHandler
+{
+    [Inject(Optional = true)] public TalkManager? _tm;
+
+    public Image? Speaker;
+    public Text? SpeakerName;
+    public Text? Line;
+
+    private TalkInfo? _talk;
+    private int _page;
+    private Action? _closed;
+
+    public bool IsShowing => _talk != null;
+
+    /// <summary>The page shown (from 0), or -1 while closed.</summary>
+    public int Page => _talk != null ? _page : -1;
+
+    protected override void Awake()
+    {
+        _tm?.SetPanel(this);
+        if (_talk == null) GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        _tm?.DropPanel(this);
+        Close(); // a dialogue cut short by leaving the scene still ends
+    }
+
+    public void Show(TalkInfo talk, Action closed)
+    {
+        _talk = talk;
+        _closed = closed;
+        _page = 0;
+        ShowPage();
+        GameObject.SetActive(true);
+    }
+
+    public void OnPointerClick(PointerEventData e) => Next();
+
+    /// <summary>Turns the page; after the last one the panel closes and the dialogue is over.</summary>
+    public void Next()
+    {
+        if (_talk == null) return;
+        _page++;
+        if (_page < _talk.Lines.Count)
+        {
+            ShowPage();
+            return;
+        }
+        GameObject.SetActive(false);
+        Close();
+    }
+
+    private void Close()
+    {
+        var closed = _closed;
+        _talk = null;
+        _closed = null;
+        closed?.Invoke();
+    }
+
+    private void ShowPage()
+    {
+        var line = _talk!.Lines[_page] ?? new TalkLine();
+        if (Speaker.IsAlive())
+        {
+            Speaker!.Sprite = line.Speaker;
+            Speaker.GameObject.SetActive(line.Speaker != null);
+        }
+        if (SpeakerName.IsAlive()) SpeakerName!.Value = line.SpeakerName?.Text ?? "";
+        if (Line.IsAlive()) Line!.Value = line.Line?.Text ?? "";
+    }
+}
