@@ -34,7 +34,13 @@ public sealed class TwistGameBoot : IGameBoot
 
     public int StartScene => StartSceneIndex;
 
-    public static void RegisterSceneTypes() => SceneTypes.RegisterAssembly(typeof(TwistGameBoot).Assembly);
+    public static void RegisterSceneTypes()
+    {
+        SceneTypes.RegisterAssembly(typeof(TwistGameBoot).Assembly);
+        // the level scripts' data assets are plain classes; they register under their class names
+        foreach (var t in Nodes.NodeTypes.Assets)
+            if (AssetRegistry.NameOf(t) == null) AssetRegistry.Register(t, t.Name);
+    }
 
     public void Configure(GameApp app)
     {

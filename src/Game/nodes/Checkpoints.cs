@@ -13,6 +13,7 @@ namespace TwistEndings.Game.Nodes;
 /// everything) makes every loaded checkpoint read its set again, so a cleared slot also clears the
 /// checkpoints already in memory.
 /// </summary>
+[TwistEndings.Runtime.SceneData.SceneType("Checkpoint")]
 public class Checkpoint : AssetWithID, ICompletionState
 {
     private readonly List<Action> completeAction = new();

@@ -18,6 +18,7 @@ public interface IInventoryManager
 }
 
 /// <summary>An item record: its number in the bag and the galleries, and its picture.</summary>
+[TwistEndings.Runtime.SceneData.SceneType("ItemInfo")]
 public sealed class ItemInfo : ItemInfoBase
 {
     public int itemIndex = BagCon.NoItem;

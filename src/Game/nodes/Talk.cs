@@ -23,6 +23,7 @@ public sealed class TalkLine
 }
 
 /// <summary>A dialogue: its pages in order.</summary>
+[TwistEndings.Runtime.SceneData.SceneType("TalkInfo")]
 public sealed class TalkInfo : TalkInfoBase
 {
     public List<TalkLine> Lines = new();
