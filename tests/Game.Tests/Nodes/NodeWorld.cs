@@ -36,19 +36,24 @@ public sealed class NodeWorld : IDisposable
     private readonly bool _ownsDataDir;
     private int _slot;
 
-    public NodeWorld(string? dataDir = null)
+    /// <param name="content">Another content folder than the fixtures' (the game's own, for its templates).</param>
+    public NodeWorld(string? dataDir = null, string? content = null)
     {
         ClearStatics();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "twist-nodes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(contentRoot: Fixtures, dataDir: DataDir);
+        Host = new HeadlessHost(contentRoot: content ?? Fixtures, dataDir: DataDir);
         var c = Host.World.RootContainer;
         c.Bind<CommandHandler>().NonLazy();
         Levels = new LevelManager { _resources = Host.App.Resources };
         c.BindInstance(Levels);
-        Tutorial = new TeachLevelManager(Template("Levels/Showcase"), Template("Levels/Seven"), new SceneInfo()) { _saveFile = Host.App.SaveFile };
-        c.BindInstance(Tutorial);
+        if (content == null)
+        {
+            // the tutorial choice between two of the fixtures' levels
+            Tutorial = new TeachLevelManager(Template("Levels/Showcase"), Template("Levels/Seven"), new SceneInfo()) { _saveFile = Host.App.SaveFile };
+            c.BindInstance(Tutorial);
+        }
         c.Bind<SQLHandler>().NonLazy().WithArguments(new SQLHandler.Settings("SystemData", "TempData"), new SQLHandler.SystemSQLTitles("ExistTempDataSlots"));
         NodeTypes.InstallServices(c);
         c.Build();
@@ -72,7 +77,7 @@ public sealed class NodeWorld : IDisposable
     public TalkManager Talk { get; }
     public InventoryManager Items { get; }
     public LevelManager Levels { get; }
-    public TeachLevelManager Tutorial { get; }
+    public TeachLevelManager? Tutorial { get; }
 
     public ITemplate Template(string path) => Host.App.Resources.LoadOrThrow<ITemplate>(path);
     public GameSceneManager? Scene { get; private set; }

@@ -154,7 +154,7 @@ public class SceneActionTests : IDisposable
         _w.Settle();
 
         Assert.Equal(value, CQ.LoadGameData("TutorialLevelComplete", -1));
-        Assert.Same(_w.Template(chosen), _w.Tutorial.LevelInfo.SceneGo);
+        Assert.Same(_w.Template(chosen), _w.Tutorial!.LevelInfo.SceneGo);
         Assert.True(_w.Host.Logs.Contains("LevelManager.Initialize"));
     }
 
