@@ -46,7 +46,7 @@ public sealed class TwistGameBoot : IGameBoot
     {
         RegisterSceneTypes();
         GetVersion.AppVersion = _options.Version;
-        DebugKeys.Enabled = _options.DebugKeys;
+        DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");
         if (_options.Language != null) settings.LanguageOverride = _options.Language;
