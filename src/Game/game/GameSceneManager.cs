@@ -137,15 +137,19 @@ public sealed class GameSceneManager : Component
     {
         var overlay = img ?? throw new InvalidOperationException("The game scene has no black-screen image");
         var waitSeconds = Math.Ceiling(FadeTime * 1000) / 1000.0;
+        // the fades run while the waits count, as tweens would: each half takes about FadeTime
         var steps = Observable.Defer(() =>
             {
                 overlay.RaycastTarget = true;
-                return Fade(overlay, 1, FadeTime, easeOut: true);
+                Fade(overlay, 1, FadeTime, easeOut: true).Subscribe();
+                return World.Timers.Wait(waitSeconds);
             })
-            .Concat(World.Timers.Wait(waitSeconds))
             .Concat(ActionWhenBlack ?? Observable.Empty<Unit>())
-            .Concat(Observable.Defer(() => Fade(overlay, 0, FadeTime, easeOut: false)))
-            .Concat(World.Timers.Wait(waitSeconds))
+            .Concat(Observable.Defer(() =>
+            {
+                Fade(overlay, 0, FadeTime, easeOut: false).Subscribe();
+                return World.Timers.Wait(waitSeconds);
+            }))
             .Concat(ActionWhenFinish ?? Observable.Empty<Unit>())
             .Do(onCompleted: r =>
             {

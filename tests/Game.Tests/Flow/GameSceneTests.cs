@@ -29,8 +29,9 @@ public class GameSceneTests : IDisposable
         using var sub = _game.Scene.ShowBlackScreen(whenBlack, null, fade).Subscribe(_ => { }, _ => done = true);
         Assert.True(Overlay.RaycastTarget);
         _game.Host.RunUntil(() => done, 200, "the transition ends");
-        Assert.True(blackAt - started >= fade + wait - 1e-6, $"black at {blackAt - started}");
-        Assert.True(_game.World.Clock.Time - started >= 2 * (fade + wait) - 1e-6);
+        // the fade runs during the wait: the screen is dark after one wait, clear after two
+        Assert.True(blackAt - started >= wait - 1e-6 && blackAt - started < wait + 0.1, $"black at {blackAt - started}");
+        Assert.True(_game.World.Clock.Time - started >= 2 * wait - 1e-6);
         Assert.False(Overlay.RaycastTarget);
         Assert.Equal(0, Overlay.Color.A, 3);
     }
