@@ -1,1 +1,132 @@
-﻿Console.WriteLine("Hello, World!");
+using Microsoft.Xna.Framework.Graphics;
+using TwistEndings.Game.Boot;
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Demo;
+using TwistEndings.Runtime.Desktop.Audio;
+using TwistEndings.Runtime.Desktop.Hosting;
+using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.Logging;
+
+namespace TwistEndings.Launcher;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoGraphics = 3;
+
+    public static int Main(string[] args)
+    {
+        var flags = CommandLine.Parse(args, out var errors);
+        if (flags.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) Console.Error.WriteLine("twist-endings: " + e);
+            Console.Error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        string contentRoot;
+        try { contentRoot = ContentLocator.Find(); }
+        catch (DirectoryNotFoundException ex)
+        {
+            Log.Error(ex.Message);
+            return ExitFailure;
+        }
+
+        var settings = LauncherSettings.Load(Path.Combine(contentRoot, "settings.json"));
+        var launch = Startup.Resolve(flags, settings, Environment.GetEnvironmentVariable, Startup.SystemLanguage);
+        try { Directory.CreateDirectory(launch.DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder {launch.DataDir} cannot be created: {ex.Message}");
+            return ExitFailure;
+        }
+
+        FileLogSink? file = null;
+        try
+        {
+            file = new FileLogSink(Path.Combine(launch.DataDir, "logs", "twist-endings.log"));
+            Log.AddSink(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file: {ex.Message}");
+        }
+
+        Log.Info($"Twist Endings starting: content {contentRoot}, data {launch.DataDir}, language {launch.Language}, channel {launch.Channel}");
+        var version = TwistEndings.Runtime.Platform.AppServices.VersionOf(typeof(Program).Assembly) ?? "1.0.0";
+        IGameBoot boot = flags.Demo
+            ? new DemoBoot { Language = launch.Language, Channel = launch.Channel }
+            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language), Version = version });
+        try
+        {
+            return flags.Headless
+                ? RunHeadless(contentRoot, launch, boot, flags.Seconds ?? 5)
+                : RunWindow(contentRoot, launch, settings, flags, boot);
+        }
+        catch (NoSuitableGraphicsDeviceException ex)
+        {
+            Log.Error($"No usable graphics device, the window cannot open: {ex.Message} " +
+                      "(the game needs a display and OpenGL 3, or Mesa's software driver; SDL_VIDEODRIVER=offscreen runs without a display)");
+            return ExitNoGraphics;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "The game stopped on an unexpected error");
+            return ExitFailure;
+        }
+        finally
+        {
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+            Log.RemoveSink(console);
+        }
+    }
+
+    /// <summary>The same game without a window, on a virtual clock, as tests run it.</summary>
+    private static int RunHeadless(string contentRoot, ResolvedLaunch launch, IGameBoot boot, double seconds)
+    {
+        using var host = new HeadlessHost(contentRoot, launch.DataDir);
+        host.Boot(boot);
+        host.AdvanceSeconds(seconds);
+        Log.Info($"Headless run finished: {seconds:0.###} s, {host.World.Frame} frames");
+        return ExitOk;
+    }
+
+    private static int RunWindow(string contentRoot, ResolvedLaunch launch, LauncherSettings settings, LaunchOptions flags, IGameBoot boot)
+    {
+        // before anything touches OpenAL: a machine without sound gets the null driver
+        var nullDriver = DesktopAudio.PrepareEnvironment();
+        var audio = DesktopAudio.CreateBackend(nullDriver);
+        using var app = new GameApp(new GameAppOptions { ContentRoot = contentRoot, DataDir = launch.DataDir, AudioBackend = audio });
+        app.Boot(boot);
+        var options = new DesktopOptions
+        {
+            DefaultWidth = settings.WindowWidth,
+            DefaultHeight = settings.WindowHeight,
+            DefaultFullscreen = settings.Fullscreen,
+            ExplicitSize = flags.Window,
+            ExplicitFullscreen = flags.Fullscreen ? true : null,
+            MuteOnFocusLoss = settings.MuteOnFocusLoss,
+            VSync = settings.VSync,
+            WindowStore = new JsonWindowStateStore(launch.DataDir),
+            ScreenshotPath = flags.ScreenshotPath == null ? null : Path.GetFullPath(flags.ScreenshotPath),
+            ScreenshotAfterSeconds = flags.ScreenshotAfter ?? 2,
+        };
+        using var game = new DesktopGame(app, options);
+        game.Run();
+        (audio as IDisposable)?.Dispose();
+        return ExitOk;
+    }
+}

@@ -179,3 +179,25 @@ public class PointerTests : IDisposable
         Assert.False(input.PrimaryReleasedThisFrame);
     }
 }
+
+public class SwipeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.Root);
+    public SwipeTests() => PointerJournal.Events.Clear();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_swipe_across_something_that_only_takes_clicks_is_not_a_click()
+    {
+        var canvas = UiFixture.Canvas(_host.World);
+        var button = UiFixture.Box(canvas.GameObject, "Level", 0, 0, 300, 300).AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Step();
+        var c = _host.ScreenCenterOf(_host.Get("UICanvas/Level"));
+        _host.DragAt(c + new System.Numerics.Vector2(-100, 0), c + new System.Numerics.Vector2(100, 0));
+        Assert.Equal(0, clicks);
+        _host.TapAt(c);
+        Assert.Equal(1, clicks);
+    }
+}

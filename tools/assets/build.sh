@@ -20,13 +20,13 @@ usage() {
 for arg in "$@"; do
     case "$arg" in
         --force|-f) FORCE=1 ;;
-        all) steps+=(pictures fonts sounds) ;;
-        pictures|fonts|sounds) steps+=("$arg") ;;
+        all) steps+=(pictures shapes fonts sounds) ;;
+        pictures|shapes|fonts|sounds) steps+=("$arg") ;;
         -h|--help) usage; exit 0 ;;
         *) usage >&2; exit 2 ;;
     esac
 done
-[ "${#steps[@]}" -eq 0 ] && steps=(pictures fonts sounds)
+[ "${#steps[@]}" -eq 0 ] && steps=(pictures shapes fonts sounds)
 
 # shellcheck source=lib/common.sh
 . "$ASSETS_DIR/lib/common.sh"
@@ -36,6 +36,11 @@ done
 . "$ASSETS_DIR/lib/fonts.sh"
 # shellcheck source=lib/sounds.sh
 . "$ASSETS_DIR/lib/sounds.sh"
+
+# Interface shapes (rounded panels, pills, circles), drawn by a small Python script.
+build_shapes() {
+    if [ "$FORCE" = 1 ]; then python3 "$ASSETS_DIR/ui_shapes.py" --force; else python3 "$ASSETS_DIR/ui_shapes.py"; fi
+}
 
 declare -A done_steps=()
 for step in "${steps[@]}"; do

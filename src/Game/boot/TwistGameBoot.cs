@@ -1,4 +1,6 @@
+using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Platform;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.SceneData;
@@ -11,11 +13,15 @@ public sealed class GameBootOptions
     public GameLanguageManager.SupportedLanguage? Language { get; set; }
     public string Version { get; set; } = "1.0.0";
     public bool DebugKeys { get; set; } = true;
+
+    /// <summary>The advert settings; null reads them from the settings file.</summary>
+    public AdSettings? Ads { get; set; }
 }
 
 /// <summary>
 /// Starts Twist Endings: registers the game's scene types, binds the process-wide services from
-/// "Installers/GameSettingsInstaller", and registers the start scene (0) and the game scene (1).
+/// "Installers/GameSettingsInstaller" and the advert settings, puts the desktop's ad SDK in place, and
+/// registers the start scene (0) and the game scene (1).
 /// </summary>
 public sealed class TwistGameBoot : IGameBoot
 {
@@ -28,18 +34,28 @@ public sealed class TwistGameBoot : IGameBoot
 
     public int StartScene => StartSceneIndex;
 
-    public static void RegisterSceneTypes() => SceneTypes.RegisterAssembly(typeof(TwistGameBoot).Assembly);
+    public static void RegisterSceneTypes()
+    {
+        SceneTypes.RegisterAssembly(typeof(TwistGameBoot).Assembly);
+        // the level scripts' data assets are plain classes; they register under their class names
+        foreach (var t in Nodes.NodeTypes.Assets)
+            if (AssetRegistry.NameOf(t) == null) AssetRegistry.Register(t, t.Name);
+    }
 
     public void Configure(GameApp app)
     {
         RegisterSceneTypes();
         GetVersion.AppVersion = _options.Version;
-        DebugKeys.Enabled = _options.DebugKeys;
+        DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");
         if (_options.Language != null) settings.LanguageOverride = _options.Language;
         settings.InstallBindings(app.World.RootContainer);
         Log.Info("Language: " + settings.Gamelanguage);
+
+        var ads = _options.Ads ?? AdSettings.Load(app.ContentRoot);
+        app.World.RootContainer.BindInstance(ads);
+        AdStandIn.Install(app, ads);
 
         var start = store.LoadOrThrow<StartSceneInstaller>("Installers/StartSceneInstaller");
         app.Scenes.Register(StartSceneIndex, new DataSceneDefinition("Start", store, "Scenes/Start", start.InstallBindings));

@@ -40,10 +40,7 @@ public sealed class GameSceneManager : Component
     public bool isStart;
     public bool isOver;
 
-    /// <summary>The ending that the result panel shows, set by the win and fail actions just before Win or Die.</summary>
-    public static int LastEnding = -1;
-
-    /// <summary>Raised when the result panel opens, with the ending number and whether it was a win.</summary>
+    /// <summary>Raised when the result panel opens, with the ending reached (the number Win and Die receive) and whether it was a win.</summary>
     public event Action<int, bool>? ResultShown;
 
     protected override void OnDestroy()
@@ -140,15 +137,19 @@ public sealed class GameSceneManager : Component
     {
         var overlay = img ?? throw new InvalidOperationException("The game scene has no black-screen image");
         var waitSeconds = Math.Ceiling(FadeTime * 1000) / 1000.0;
+        // the fades run while the waits count, as tweens would: each half takes about FadeTime
         var steps = Observable.Defer(() =>
             {
                 overlay.RaycastTarget = true;
-                return Fade(overlay, 1, FadeTime, easeOut: true);
+                Fade(overlay, 1, FadeTime, easeOut: true).Subscribe();
+                return World.Timers.Wait(waitSeconds);
             })
-            .Concat(World.Timers.Wait(waitSeconds))
             .Concat(ActionWhenBlack ?? Observable.Empty<Unit>())
-            .Concat(Observable.Defer(() => Fade(overlay, 0, FadeTime, easeOut: false)))
-            .Concat(World.Timers.Wait(waitSeconds))
+            .Concat(Observable.Defer(() =>
+            {
+                Fade(overlay, 0, FadeTime, easeOut: false).Subscribe();
+                return World.Timers.Wait(waitSeconds);
+            }))
             .Concat(ActionWhenFinish ?? Observable.Empty<Unit>())
             .Do(onCompleted: r =>
             {
@@ -197,7 +198,7 @@ public sealed class GameSceneManager : Component
         Child(root, "Win").SetActive(true);
         Child(root, "Die").SetActive(false);
         root.SetActive(true);
-        ResultShown?.Invoke(LastEnding, true);
+        ResultShown?.Invoke(sp, true);
     }
 
     public void Die(int sp)
@@ -213,7 +214,7 @@ public sealed class GameSceneManager : Component
         Child(root, "Win").SetActive(false);
         die.SetActive(true);
         root.SetActive(true);
-        ResultShown?.Invoke(LastEnding, false);
+        ResultShown?.Invoke(sp, false);
     }
 
     private void FadeGroupIn(CanvasGroup group)

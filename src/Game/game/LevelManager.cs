@@ -8,7 +8,7 @@ namespace TwistEndings.Game.Flow;
 /// <summary>Knows the current level and loads a level by number from "Data/Levels/N".</summary>
 public sealed class LevelManager : IInitializable
 {
-    [Inject] public GameSceneManager? gsm;
+    [Inject(Optional = true)] public GameSceneManager? gsm;
     [Inject] public ResourceStore? _resources;
 
     public int nowlevel;

@@ -1,6 +1,7 @@
 using R3;
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Nodes;
@@ -13,6 +14,7 @@ namespace TwistEndings.Game.Nodes;
 /// everything) makes every loaded checkpoint read its set again, so a cleared slot also clears the
 /// checkpoints already in memory.
 /// </summary>
+[SceneType("Checkpoint")]
 public class Checkpoint : AssetWithID, ICompletionState
 {
     private readonly List<Action> completeAction = new();

@@ -1,6 +1,7 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Nodes;
@@ -18,6 +19,7 @@ public interface IInventoryManager
 }
 
 /// <summary>An item record: its number in the bag and the galleries, and its picture.</summary>
+[SceneType("ItemInfo")]
 public sealed class ItemInfo : ItemInfoBase
 {
     public int itemIndex = BagCon.NoItem;

@@ -178,13 +178,16 @@ public sealed class NodeController : Component, IPointerClickHandler
         }
     }
 
-    /// <summary>The runs of the branch's children that are active now, each on the branch it chooses now.</summary>
-    internal Observable<Unit>[] ResolveChildren(bool complete)
+    /// <summary>
+    /// The runs of the branch's children that are active now, each on the branch it chooses now. The list
+    /// is the node's own and is only valid until the children have been started (the caller starts them
+    /// at once; a node never resolves its children inside its own resolution, see the loop guard).
+    /// </summary>
+    internal List<Observable<Unit>> ResolveChildren(bool complete)
     {
+        var runs = _childRuns;
+        runs.Clear();
         var list = complete ? CompleteChildNodes : IncompleteChildNodes;
-        if (list.Count == 0) return Array.Empty<Observable<Unit>>();
-        Observable<Unit>[]? runs = null;
-        var count = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var child = list[i];
@@ -192,13 +195,12 @@ public sealed class NodeController : Component, IPointerClickHandler
                 throw new NodeDataException(
                     $"{(complete ? "CompleteChildNodes" : "IncompleteChildNodes")}[{i}] of '{GameObject.Path}' names no node");
             if (!child.GameObject.ActiveInHierarchy) continue; // hidden, or gone with its level
-            runs ??= new Observable<Unit>[list.Count];
-            runs[count++] = child.GetObservable();
+            runs.Add(child.GetObservable());
         }
-        if (runs == null) return Array.Empty<Observable<Unit>>();
-        if (count < runs.Length) Array.Resize(ref runs, count);
         return runs;
     }
+
+    private readonly List<Observable<Unit>> _childRuns = new();
 
     internal void RunStarted() => _runningRuns++;
 
@@ -243,9 +245,20 @@ public sealed class NodeController : Component, IPointerClickHandler
             var now = _node.IsActing;
             if (now == _seen) return true;
             _seen = now;
-            Log.Info(_node.GameObject.Name + (now ? StartedLog : EndedLog));
+            var name = _node.GameObject.Name;
+            if (!ReferenceEquals(name, _name))
+            {
+                _name = name;
+                _startedLine = name + StartedLog;
+                _endedLine = name + EndedLog;
+            }
+            Log.Info(now ? _startedLine : _endedLine);
             return true;
         }
+
+        private string? _name;
+        private string _startedLine = "";
+        private string _endedLine = "";
     }
 }
 
@@ -274,8 +287,8 @@ internal sealed class NodeRun : Observable<Unit>
     {
         private readonly NodeRun _run;
         private readonly Observer<Unit> _observer;
-        private GroupRun? _phase1;
-        private GroupRun? _phase2;
+        private GroupRun? _group; // phase 1, then (ended) the same group again for phase 2
+        private bool _inPhase2;
         private bool _ended;
 
         public State(NodeRun run, Observer<Unit> observer)
@@ -287,14 +300,14 @@ internal sealed class NodeRun : Observable<Unit>
         public void Start()
         {
             _run.Node.RunStarted();
-            _phase1 = new GroupRun(this);
-            _phase1.Start(_run.Phase1);
+            _group = new GroupRun(this);
+            _group.Start(_run.Phase1);
         }
 
         public void OnGroupDone(GroupRun group)
         {
             if (_ended) return;
-            if (!ReferenceEquals(group, _phase1))
+            if (_inPhase2)
             {
                 End();
                 _observer.OnNext(Unit.Default);
@@ -308,17 +321,21 @@ internal sealed class NodeRun : Observable<Unit>
                 Fail(new NodeDataException($"The child nodes of '{node.GameObject.Path}' loop back to it without any action to wait for"));
                 return;
             }
-            Observable<Unit>[] children;
+            List<Observable<Unit>> children;
             try { children = node.ResolveChildren(_run.Complete); }
             catch (Exception ex)
             {
                 Fail(ex);
                 return;
             }
-            _phase2 = new GroupRun(this);
+            _inPhase2 = true;
             node.BeginResolvingChildren();
-            try { _phase2.Start(children); }
-            finally { node.EndResolvingChildren(); }
+            try { group.Start(children); }
+            finally
+            {
+                node.EndResolvingChildren();
+                children.Clear();
+            }
         }
 
         public void OnGroupFailed(GroupRun group, Exception error) => Fail(error);
@@ -340,8 +357,7 @@ internal sealed class NodeRun : Observable<Unit>
         {
             if (_ended) return;
             End();
-            _phase1?.Dispose();
-            _phase2?.Dispose();
+            _group?.Dispose();
         }
     }
 }

@@ -17,14 +17,19 @@ internal interface IGroupOwner
 internal sealed class GroupRun : IDisposable
 {
     private readonly IGroupOwner _owner;
-    private IDisposable?[]? _members;
+    private Member? _first; // the members started, newest first, each holding its subscription
     private int _remaining;
     private bool _ended;
+    private int _starts;
 
     public GroupRun(IGroupOwner owner) => _owner = owner;
 
+    /// <summary>Starts the members. A group that has ended may be started again with new members.</summary>
     public void Start(IReadOnlyList<Observable<Unit>> members)
     {
+        _ended = false;
+        _first = null;
+        var start = ++_starts;
         var count = members.Count;
         _remaining = count;
         if (count == 0)
@@ -33,17 +38,20 @@ internal sealed class GroupRun : IDisposable
             _owner.OnGroupDone(this);
             return;
         }
-        _members = new IDisposable?[count];
-        for (var i = 0; i < count && !_ended; i++)
+        for (var i = 0; i < count && !_ended && start == _starts; i++)
         {
-            var subscription = members[i].Subscribe(new Member(this));
-            if (_ended)
+            var member = new Member(this);
+            var subscription = members[i].Subscribe(member);
+            if (_ended || start != _starts)
             {
-                // the group ended inside this member's start (it was the last one, or it failed)
+                // the group ended inside this member's start (it was the last one, or it failed),
+                // and its owner may already have started it again with the next members
                 subscription.Dispose();
                 break;
             }
-            _members[i] = subscription;
+            member.Subscription = subscription;
+            member.Next = _first;
+            _first = member;
         }
     }
 
@@ -52,7 +60,7 @@ internal sealed class GroupRun : IDisposable
         if (_ended) return;
         if (--_remaining > 0) return;
         _ended = true;
-        _members = null;
+        _first = null;
         _owner.OnGroupDone(this);
     }
 
@@ -66,10 +74,9 @@ internal sealed class GroupRun : IDisposable
 
     private void CancelMembers()
     {
-        var members = _members;
-        _members = null;
-        if (members == null) return;
-        foreach (var m in members) m?.Dispose();
+        var m = _first;
+        _first = null;
+        for (; m != null; m = m.Next) m.Subscription?.Dispose();
     }
 
     /// <summary>Cancels the members still running; nothing is reported to the owner.</summary>
@@ -83,6 +90,9 @@ internal sealed class GroupRun : IDisposable
     private sealed class Member : Observer<Unit>
     {
         private readonly GroupRun _group;
+        public IDisposable? Subscription;
+        public Member? Next;
+
         public Member(GroupRun group) => _group = group;
 
         protected override void OnNextCore(Unit value) { }

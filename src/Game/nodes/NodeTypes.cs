@@ -1,5 +1,6 @@
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.SceneData;
 
 namespace TwistEndings.Game.Nodes;
 
@@ -40,6 +41,18 @@ public static class NodeTypes
     {
         typeof(Checkpoint), typeof(TalkInfo), typeof(ItemInfo),
     };
+
+    private static int _registered;
+
+    /// <summary>Registers every kind above for scene data under its class name, and the node graph's checks for the scene checker.</summary>
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        foreach (var t in Components) ComponentRegistry.Register(t, t.Name);
+        foreach (var t in Assets) AssetRegistry.Register(t, t.Name);
+        SceneChecks.Register(new NodeGraphCheck());
+        SceneChecks.Register(new NodeReferenceCheck());
+    }
 
     /// <summary>Binds the dialogue service and the item service in the game scene's container.</summary>
     public static void InstallServices(DiContainer container)

@@ -1,6 +1,7 @@
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Time;
+using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Nodes;
@@ -12,11 +13,19 @@ public sealed class ActivationAction : NodeCompleteAction
     public List<GameObject> DeactivateGos = new();
     public bool IgnoreActivationRecorder;
 
+    private string? _logName;
+    private string _logLine = "";
+
     public override string GetTypeName() => "物体操作/激活或隐藏物体";
 
     protected override void OnComplete()
     {
-        Log.Info("ActivationAction.name = " + GameObject.Name);
+        if (!ReferenceEquals(_logName, GameObject.Name))
+        {
+            _logName = GameObject.Name;
+            _logLine = "ActivationAction.name = " + _logName;
+        }
+        Log.Info(_logLine);
         foreach (var go in ActivateGos) Switch(go, true);
         foreach (var go in DeactivateGos) Switch(go, false);
         FinishActing = true;
@@ -84,24 +93,6 @@ public sealed class TempDisableAction : TimedSwitchAction
 }
 
 /// <summary>
-/// A tween animation placed on an object in scene data, as the tween-animation action drives it.
-/// </summary>
-public interface ITweenAnimation
-{
-    /// <summary>Seconds before the animation moves.</summary>
-    float Delay { get; }
-
-    /// <summary>Seconds the animation takes once it moves.</summary>
-    float Duration { get; }
-
-    void Rewind();
-    void PlayForward();
-    void PlayBackwards();
-    void Restart();
-    void Kill();
-}
-
-/// <summary>
 /// Drives every tween animation on <see cref="Go"/> by <see cref="PlayType"/> and finishes after the
 /// longest one (delay plus duration, whole milliseconds of wall time), whatever the play type. An
 /// object without tween animations has nothing to wait for: a warning is logged and the action finishes.
@@ -130,7 +121,7 @@ public sealed class PlayTweenAnimationAction : NodeCompleteAction
             FinishActing = true;
             return;
         }
-        var animations = Go!.GetComponents<ITweenAnimation>();
+        var animations = Go!.GetComponents<TweenAnimation>();
         if (animations.Count == 0)
         {
             Log.Warning($"PlayTweenAnimationAction on '{GameObject.Path}': '{Go.Path}' has no tween animation");

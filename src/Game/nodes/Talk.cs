@@ -1,6 +1,7 @@
 using R3;
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.UI;
@@ -23,6 +24,7 @@ public sealed class TalkLine
 }
 
 /// <summary>A dialogue: its pages in order.</summary>
+[SceneType("TalkInfo")]
 public sealed class TalkInfo : TalkInfoBase
 {
     public List<TalkLine> Lines = new();
@@ -38,16 +40,22 @@ public interface ITalkPanel
 /// <summary>
 /// Shows dialogues one at a time on the game scene's speech panel. A dialogue asked for while another
 /// is open waits for it. When a dialogue's last page is closed its callback is started, outside the
-/// command queue. A dialogue with no pages, or with no panel to show it on (logged), ends at once, so
-/// its callback still runs and the level goes on.
+/// command queue. The panel is the one of the loaded scenes, else the game's own (placed on its canvas
+/// the first time it is needed). A dialogue with no pages, or with no panel to show it on (logged), ends
+/// at once, so its callback still runs and the level goes on.
 /// </summary>
 public sealed class TalkManager : ITalkManager
 {
     private readonly Queue<(TalkInfoBase Talk, Observable<Unit>? Callback)> _waiting = new();
     private ITalkPanel? _panel;
 
+    /// <summary>The speech panel the game brings when the scene has none of its own.</summary>
+    public const string DefaultPanelPath = "Templates/SpeechPanel";
+
     /// <summary>Where a speech panel that has never been shown is looked for.</summary>
     [Inject(Optional = true)] public GameWorld? _world;
+
+    [Inject(Optional = true)] public ResourceStore? _resources;
     private bool _showing;
 
     public bool IsTalking => _showing;
@@ -71,7 +79,7 @@ public sealed class TalkManager : ITalkManager
         while (_waiting.Count > 0)
         {
             var (talk, callback) = _waiting.Dequeue();
-            _panel ??= _world?.FindFirst<TalkPanel>(includeInactive: true);
+            _panel ??= FindOrMakePanel();
             if (talk is TalkInfo { Lines.Count: > 0 } info && _panel != null)
             {
                 _showing = true;
@@ -90,6 +98,19 @@ public sealed class TalkManager : ITalkManager
                 Log.Error("No speech panel to show a dialogue on; its callback runs at once");
             StartCallback(callback);
         }
+    }
+
+    /// <summary>A speech panel of the loaded scenes, or the game's own one placed on its canvas.</summary>
+    private ITalkPanel? FindOrMakePanel()
+    {
+        if (_world == null) return null;
+        var found = _world.FindFirst<TalkPanel>(includeInactive: true);
+        if (found != null) return found;
+        if (_resources == null || !_resources.Exists<ITemplate>(DefaultPanelPath)) return null;
+        var template = _resources.Load<ITemplate>(DefaultPanelPath);
+        if (template == null) return null;
+        var root = _world.Instantiate(template);
+        return root.GetComponentInChildren<TalkPanel>(includeInactive: true);
     }
 
     private static void StartCallback(Observable<Unit>? callback) =>

@@ -72,6 +72,12 @@ public sealed class InputState
     public bool IsKeyDown(Key key) => _held.Contains(key);
     public bool WasKeyPressed(Key key) => _pressed.Contains(key);
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> away from everything that reads input later in the
+    /// frame (a modal overlay's input system keeps Esc to itself); false when it was not pressed.
+    /// </summary>
+    public bool ConsumeKeyPress(Key key) => _pressed.Remove(key);
+
     /// <summary>Called once at the start of each frame.</summary>
     internal void BeginFrame()
     {

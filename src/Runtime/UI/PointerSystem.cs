@@ -93,6 +93,8 @@ public sealed class PointerSystem : IFrameSystem
 
     private void Move(Vector2 pos, GameObject? hit)
     {
+        // a press that travels is a swipe or a drag, never a click
+        if (Vector2.Distance(pos, _data.PressPosition) >= DragThreshold) _data.EligibleForClick = false;
         if (_data.PointerDrag == null || !_data.PointerDrag.IsAlive()) return;
         if (!_data.Dragging)
         {

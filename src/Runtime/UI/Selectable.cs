@@ -92,6 +92,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     protected internal override void Start() => UpdateVisuals();
 
+    protected internal override void OnEnable() => UpdateVisuals();
+
     private void UpdateVisuals()
     {
         if (Fill != null) Fill.FillAmount = NormalizedValue;

@@ -1,32 +1,59 @@
 using System.Numerics;
+using R3;
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Tests.Nodes;
 
 /// <summary>
-/// A small level built in code on a headless host: the game's queue, save store and the level scripts'
-/// services in the root container, a "SceneCanvas" with an inactive "Level" root that the test fills and
-/// then starts (so that every node wakes with all its components, as when a level is instantiated).
-/// Tappable objects are laid out on a grid so that taps never overlap.
+/// A small level on a headless host: the game's queue, save store and the level scripts' services in the
+/// root container, a "SceneCanvas" with an inactive "Level" root that the test fills (from a fixture
+/// scene file or in code) and then starts, so that every node wakes with all its components, as when a
+/// level is instantiated. Objects made in code are laid out on a grid so that taps never overlap.
+/// The content folder is the fixtures' (TestData/Nodes); the game scene of the fixtures can be loaded too.
 /// </summary>
 public sealed class NodeWorld : IDisposable
 {
+    /// <summary>The fixtures' content folder.</summary>
+    public static string Fixtures => Path.Combine(AppContext.BaseDirectory, "TestData", "Nodes");
+
+    static NodeWorld()
+    {
+        NodeTypes.Register();
+        ComponentRegistry.Register<GameSceneManager>(nameof(GameSceneManager));
+        ComponentRegistry.Register<ProbeAction>(nameof(ProbeAction));
+        ComponentRegistry.Register<ProbeCheck>(nameof(ProbeCheck));
+        ComponentRegistry.Register<EnableCounter>(nameof(EnableCounter));
+        ComponentRegistry.Register<EventReceiver>(nameof(EventReceiver));
+        if (!AssetRegistry.TryGet(nameof(SceneInfo), out _)) AssetRegistry.Register<SceneInfo>(nameof(SceneInfo));
+    }
+
     private readonly bool _ownsDataDir;
     private int _slot;
 
-    public NodeWorld(string? dataDir = null)
+    /// <param name="content">Another content folder than the fixtures' (the game's own, for its templates).</param>
+    public NodeWorld(string? dataDir = null, string? content = null)
     {
         ClearStatics();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "twist-nodes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(contentRoot: TestPaths.Content, dataDir: DataDir);
+        Host = new HeadlessHost(contentRoot: content ?? Fixtures, dataDir: DataDir);
         var c = Host.World.RootContainer;
         c.Bind<CommandHandler>().NonLazy();
+        Levels = new LevelManager { _resources = Host.App.Resources };
+        c.BindInstance(Levels);
+        if (content == null)
+        {
+            // the tutorial choice between two of the fixtures' levels
+            Tutorial = new TeachLevelManager(Template("Levels/Showcase"), Template("Levels/Seven"), new SceneInfo()) { _saveFile = Host.App.SaveFile };
+            c.BindInstance(Tutorial);
+        }
         c.Bind<SQLHandler>().NonLazy().WithArguments(new SQLHandler.Settings("SystemData", "TempData"), new SQLHandler.SystemSQLTitles("ExistTempDataSlots"));
         NodeTypes.InstallServices(c);
         c.Build();
@@ -49,6 +76,11 @@ public sealed class NodeWorld : IDisposable
     public SQLHandler Store { get; }
     public TalkManager Talk { get; }
     public InventoryManager Items { get; }
+    public LevelManager Levels { get; }
+    public TeachLevelManager? Tutorial { get; }
+
+    public ITemplate Template(string path) => Host.App.Resources.LoadOrThrow<ITemplate>(path);
+    public GameSceneManager? Scene { get; private set; }
     public GameObject Canvas { get; }
     public GameObject Level { get; }
     public List<string> Journal { get; } = new();
@@ -94,6 +126,42 @@ public sealed class NodeWorld : IDisposable
         check.Label = name ?? node.GameObject.Name + ".check";
         check.Value = value;
         return check;
+    }
+
+    /// <summary>Builds a fixture scene file (a template) under the level root, through the container; the level still waits for <see cref="Start"/>.</summary>
+    public GameObject Load(string path, GameObject? parent = null)
+    {
+        var template = Host.App.Resources.LoadOrThrow<ITemplate>(path);
+        var root = World.Instantiate(template, parent ?? Level);
+        AttachJournal(root);
+        return root;
+    }
+
+    /// <summary>The fixtures' game scene: scene controller, roots, speech panel. One frame runs (its start).</summary>
+    public GameSceneManager LoadGameScene()
+    {
+        var root = World.Instantiate(Host.App.Resources.LoadOrThrow<ITemplate>("Scenes/GameScene"));
+        AttachJournal(root);
+        Levels.gsm = root.GetComponentInChildren<GameSceneManager>(includeInactive: true);
+        Scene = Levels.gsm ?? throw new InvalidOperationException("The game scene has no scene controller");
+        Host.Step();
+        return Scene;
+    }
+
+    /// <summary>Shows a level template under the game scene's scene root, as the level manager does.</summary>
+    public GameObject ShowLevel(string path)
+    {
+        var scene = Scene ?? throw new InvalidOperationException("Load the game scene first");
+        scene.ShowScene(new SceneInfo { SceneGo = Host.App.Resources.LoadOrThrow<ITemplate>(path) }).Subscribe();
+        var root = scene.SceneRoot!.Children[^1];
+        AttachJournal(root);
+        return root;
+    }
+
+    private void AttachJournal(GameObject root)
+    {
+        foreach (var p in root.GetComponentsInChildren<ProbeAction>(includeInactive: true)) p.Journal = Journal;
+        foreach (var p in root.GetComponentsInChildren<ProbeCheck>(includeInactive: true)) p.Journal = Journal;
     }
 
     /// <summary>Shows the level: every node wakes; then one frame runs (starts).</summary>

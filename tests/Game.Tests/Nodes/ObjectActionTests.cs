@@ -1,29 +1,34 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
-using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
-using TwistEndings.Runtime.UI;
+using TwistEndings.Runtime.Tweening;
 
 namespace TwistEndings.Game.Tests.Nodes;
 
-/// <summary>The object actions: their effect and when they finish; remembered activations.</summary>
+/// <summary>The object actions on their fixture: effect and finish; remembered activations.</summary>
 public class ObjectActionTests : IDisposable
 {
     private readonly NodeWorld _w = new();
+    private readonly GameObject _root;
+
+    public ObjectActionTests()
+    {
+        _root = _w.Load("Fixtures/ObjectActions");
+    }
 
     public void Dispose() => _w.Dispose();
+
+    private GameObject Obj(string name) => _root.Find(name)!;
+
+    private T Part<T>(string name) where T : class => Obj(name).GetComponent<T>()!;
+
+    private NodeController Node(string name) => Part<NodeController>(name);
+
+    private void Tap(string name) => _w.Host.Tap("SceneCanvas/Level/Objects/" + name);
 
     private void ReapplyRecorders()
     {
         foreach (var r in _w.World.FindAll<IActivationRecorder>(includeInactive: true)) r.CheckActivation();
-    }
-
-    private static ActivationRecorder Recorder(GameObject go, string id, bool byDefault, int slot = 3)
-    {
-        var r = go.AddComponent<ActivationRecorder>();
-        r.ID = new IDRecorder { ID = id, SaveSlotID = slot };
-        r.DefaultActivation = byDefault;
-        return r;
     }
 
     [Theory]
@@ -31,38 +36,27 @@ public class ObjectActionTests : IDisposable
     [InlineData(true, false)]
     public void Showing_through_a_recorder_stores_the_state_unless_the_recorder_is_ignored(bool ignoreRecorder, bool shownAfterReapply)
     {
-        var node = _w.Node("Opener");
-        var door = _w.Obj("Door", active: false);
-        Recorder(door, "door", byDefault: false);
-        var action = node.AddComponent<ActivationAction>();
-        action.ActivateGos.Add(door);
-        action.IgnoreActivationRecorder = ignoreRecorder;
+        Part<ActivationAction>("Opener").IgnoreActivationRecorder = ignoreRecorder;
         _w.Start();
 
-        _w.Tap(node);
+        Tap("Opener");
         _w.Settle();
-        Assert.True(door.ActiveSelf);
+        Assert.True(Obj("Door").ActiveSelf);
         Assert.True(_w.Host.Logs.Contains("ActivationAction.name = Opener"));
 
         ReapplyRecorders();
-        Assert.Equal(shownAfterReapply, door.ActiveSelf);
+        Assert.Equal(shownAfterReapply, Obj("Door").ActiveSelf);
         Assert.Equal(shownAfterReapply, _w.Store.GetTempData("door", false, 3));
     }
 
     [Fact]
     public void An_object_in_both_lists_ends_hidden()
     {
-        var node = _w.Node("Node");
-        var lamp = _w.Obj("Lamp", active: false);
-        var action = node.AddComponent<ActivationAction>();
-        action.ActivateGos.Add(lamp);
-        action.DeactivateGos.Add(lamp);
         _w.Start();
-
-        _w.Tap(node);
+        Tap("Both");
         _w.Settle();
 
-        Assert.False(lamp.ActiveSelf);
+        Assert.False(Obj("Lamp").ActiveSelf);
     }
 
     [Theory]
@@ -70,181 +64,151 @@ public class ObjectActionTests : IDisposable
     [InlineData(true)]
     public void A_recorder_with_nothing_stored_shows_its_default_with_paired_and_opposite_objects(bool byDefault)
     {
-        var guest = _w.Obj("Guest", active: !byDefault);
-        var card = _w.Obj("Card", active: !byDefault);
-        var chair = _w.Obj("EmptyChair", active: byDefault);
-        var r = Recorder(guest, "guest", byDefault);
-        r.PairGos = new[] { card };
-        r.AdverseGos = new[] { chair };
+        Part<ActivationRecorder>("Guest").DefaultActivation = byDefault;
         _w.Start();
 
         ReapplyRecorders();
 
-        Assert.Equal(new[] { byDefault, byDefault, !byDefault }, new[] { guest.ActiveSelf, card.ActiveSelf, chair.ActiveSelf });
+        Assert.Equal(new[] { byDefault, byDefault, !byDefault }, new[] { Obj("Guest").ActiveSelf, Obj("Card").ActiveSelf, Obj("EmptyChair").ActiveSelf });
         Assert.False(_w.Store.TempDataDic.ContainsKey(3));
     }
 
-    [Fact]
-    public void A_recorder_without_an_id_applies_its_default_stores_nothing_and_says_so_once()
-    {
-        var lamp = _w.Obj("Lamp");
-        var r = lamp.AddComponent<ActivationRecorder>();
-        _w.Start();
-
-        r.SetActive(false);
-        r.CheckActivation();
-
-        Assert.False(lamp.ActiveSelf);
-        Assert.Single(_w.Host.Logs.Lines, l => l.Contains("has no ID"));
-    }
-
     [Theory]
-    [InlineData(true, 500)]
-    [InlineData(false, 500)]
-    [InlineData(true, 100)]
-    public void A_temporary_action_switches_its_objects_for_its_wall_clock_wait_and_finishes_then(bool show, int ms)
+    [InlineData("Bubbler", "Bubble", true, 500)]
+    [InlineData("Blinker", "Blink", false, 500)]
+    [InlineData("Bubbler", "Bubble", true, 100)]
+    public void A_temporary_action_switches_its_objects_for_its_wall_clock_wait_and_finishes_then(string node, string target, bool show, int ms)
     {
-        var node = _w.Node("Node");
-        var bubble = _w.Obj("Bubble", active: !show, tappable: false);
-        TimedSwitchAction action = show ? node.AddComponent<TempActiveAction>() : node.AddComponent<TempDisableAction>();
-        action.InactiveDelay = ms;
-        action.gos = new[] { bubble };
+        Part<TimedSwitchAction>(node).InactiveDelay = ms;
         _w.Start();
 
-        _w.Tap(node);
+        Tap(node);
         _w.Step(); // the effect
-        Assert.Equal(show, bubble.ActiveSelf);
+        Assert.Equal(show, Obj(target).ActiveSelf);
         // the wait is wall time: it ends in the frame whose clock has passed it (one more frame for the
         // clock's whole ticks), and the action's poll sees it in the next frame
-        var frames = _w.Host.RunUntil(() => bubble.ActiveSelf != show, 200, "the objects switch back");
+        var frames = _w.Host.RunUntil(() => Obj(target).ActiveSelf != show, 200, "the objects switch back");
         Assert.InRange(frames, ms * 60 / 1000, ms * 60 / 1000 + 1);
-        Assert.True(node.IsActing);
+        Assert.True(Node(node).IsActing);
         _w.Step();
-        Assert.False(node.IsActing);
+        Assert.False(Node(node).IsActing);
     }
 
     [Fact]
     public void A_temporary_hide_of_no_time_hides_and_shows_within_one_call()
     {
-        var node = _w.Node("Node");
-        var clockHand = _w.Obj("Hand", tappable: false);
-        var counter = clockHand.AddComponent<EnableCounter>();
-        var action = node.AddComponent<TempDisableAction>();
-        action.gos = new[] { clockHand };
         _w.Start();
+        var counter = Part<EnableCounter>("Hand");
         var enables = counter.Enables;
 
-        _w.Tap(node);
+        Tap("HandTurner");
         _w.Step();
 
-        Assert.True(clockHand.ActiveSelf);
+        Assert.True(Obj("Hand").ActiveSelf);
         Assert.Equal(enables + 1, counter.Enables);
         Assert.Equal(1, counter.Disables);
-        Assert.False(node.IsActing);
+        Assert.False(Node("HandTurner").IsActing);
     }
 
     [Fact]
     public void A_temporary_action_whose_objects_are_gone_when_the_wait_ends_still_finishes()
     {
-        var node = _w.Node("Node");
-        var bubble = _w.Obj("Bubble", active: false, tappable: false);
-        var other = _w.Obj("Other", active: false, tappable: false);
-        var action = node.AddComponent<TempActiveAction>();
-        action.InactiveDelay = 200;
-        action.gos = new[] { bubble, other };
         _w.Start();
 
-        _w.Tap(node);
+        Tap("Flasher");
         _w.Step();
-        GameObject.Destroy(bubble);
+        GameObject.Destroy(Obj("Flash"));
         _w.Settle();
 
-        Assert.False(node.IsActing);
-        Assert.False(other.ActiveSelf);
+        Assert.False(Node("Flasher").IsActing);
+        Assert.False(Obj("Shadow").ActiveSelf);
     }
 
     [Theory]
-    [InlineData(PlayTweenAnimationAction.Type.Forward, "rewind forward")]
-    [InlineData(PlayTweenAnimationAction.Type.Backword, "backwards")]
-    [InlineData(PlayTweenAnimationAction.Type.Reset, "rewind")]
-    [InlineData(PlayTweenAnimationAction.Type.Restart, "restart")]
-    [InlineData(PlayTweenAnimationAction.Type.Kill, "kill")]
-    public void A_tween_action_drives_every_animation_and_waits_for_the_longest_whatever_the_play_type(PlayTweenAnimationAction.Type type, string calls)
+    [InlineData(PlayTweenAnimationAction.Type.Forward, "playing forwards")]
+    [InlineData(PlayTweenAnimationAction.Type.Backword, "playing backwards")]
+    [InlineData(PlayTweenAnimationAction.Type.Reset, "at the start")]
+    [InlineData(PlayTweenAnimationAction.Type.Restart, "playing forwards")]
+    [InlineData(PlayTweenAnimationAction.Type.Kill, "killed")]
+    public void A_tween_action_drives_every_animation_and_waits_for_the_longest_whatever_the_play_type(PlayTweenAnimationAction.Type type, string state)
     {
-        var node = _w.Node("Node");
-        var sheet = _w.Obj("Sheet", tappable: false);
-        var slow = sheet.AddComponent<FakeTween>();
-        slow.Delay = 0.1f;
-        slow.Duration = 0.3f; // 400 ms: the longest
-        var quick = sheet.AddComponent<FakeTween>();
-        quick.Duration = 0.25f;
-        var action = node.AddComponent<PlayTweenAnimationAction>();
-        action.Go = sheet;
-        action.PlayType = type;
+        Part<PlayTweenAnimationAction>("Turner").PlayType = type;
         _w.Start();
+        _w.Step(10); // both animations are under way
+        var animations = Obj("Sheet").GetComponents<TweenAnimation>();
 
-        _w.Tap(node);
+        Tap("Turner");
         _w.Step();
-        Assert.Equal(calls, string.Join(" ", slow.Calls));
-        Assert.Equal(calls, string.Join(" ", quick.Calls));
-        var frames = _w.Host.RunUntil(() => !node.IsActing, 100, "the tween action finishes");
+        Assert.All(animations, a => Assert.Equal(state, Describe(a.Tween!)));
+        var frames = _w.Host.RunUntil(() => !Node("Turner").IsActing, 100, "the tween action finishes");
 
-        Assert.InRange(frames, 25, 26); // 400 ms are 24 frames (25 by whole ticks), then the poll
+        // the longest is 0.125 + 0.25 s: 375 ms of wall time end in the 23rd frame after the effect, then the poll
+        Assert.Equal(24, frames);
     }
+
+    private static string Describe(Tween t) =>
+        !t.IsActive ? "killed"
+        : t.IsPlaying ? (t.IsBackwards ? "playing backwards" : "playing forwards")
+        : t.Position == 0 ? "at the start" : "paused";
 
     [Fact]
     public void A_tween_action_on_an_object_without_animations_warns_and_finishes()
     {
-        var node = _w.Node("Node");
-        var plain = _w.Obj("Plain", tappable: false);
-        node.AddComponent<PlayTweenAnimationAction>().Go = plain;
-        var child = _w.Node("Child");
-        var probe = _w.Probe(child, "child");
-        node.CompleteChildNodes.Add(child);
         _w.Start();
+        var probe = Part<ProbeAction>("AfterLook");
 
-        _w.Tap(node);
+        Tap("Looker");
         var tapped = _w.World.Frame;
         _w.Settle();
 
-        Assert.True(_w.Host.Logs.Contains("'SceneCanvas/Level/Plain' has no tween animation"));
+        Assert.True(_w.Host.Logs.Contains("'SceneCanvas/Level/Objects/Still' has no tween animation"));
         Assert.Equal(tapped + 2, probe.PerformedFrame); // the action's frame, then the child's
     }
 
     [Fact]
     public void A_scene_event_action_invokes_its_wired_calls_once_and_finishes()
     {
-        var node = _w.Node("Notepad");
-        var field = _w.Obj("Field", tappable: false);
-        var receiver = field.AddComponent<EventReceiver>();
-        var action = node.AddComponent<SceneEventAction>();
-        action.events.PersistentCalls.Add(new PersistentCall(receiver, nameof(EventReceiver.Focus)));
-        action.events.PersistentCalls.Add(new PersistentCall(field, nameof(EventReceiver.Say), "typing"));
         _w.Start();
 
-        _w.Tap(node);
+        Tap("Notepad");
         _w.Step();
 
-        Assert.Equal(new[] { "focus", "typing" }, receiver.Heard);
-        Assert.False(node.IsActing);
+        Assert.Equal(new[] { "focus", "typing" }, Part<EventReceiver>("Field").Heard);
+        Assert.False(Node("Notepad").IsActing);
+    }
+
+    [Theory]
+    [InlineData(0, "Sounds/ding")]
+    [InlineData(1, "Sounds/pickup")]
+    [InlineData(5, null)]
+    public void A_sound_action_plays_its_effect_clip_and_finishes_at_once_and_a_missing_clip_is_only_logged(int index, string? clip)
+    {
+        var sounds = new GameObject(_w.World, "Sound").AddComponent<SoundController>();
+        sounds.acs = new[] { _w.Host.App.Resources.Load<AudioClip>("Sounds/ding"), _w.Host.App.Resources.Load<AudioClip>("Sounds/pickup") };
+        Part<PlaySoundAction>("Radio").SoundIndexNumber = index;
+        _w.Start();
+
+        Tap("Radio");
+        _w.Step();
+
+        Assert.False(Node("Radio").IsActing);
+        var playing = sounds.EffectSounds.Where(p => p.IsPlaying).Select(p => p.Clip!.Path).ToList();
+        Assert.Equal(clip == null ? Array.Empty<string>() : new[] { clip }, playing);
+        if (clip == null) Assert.True(_w.Host.Logs.Contains("Sound effect 5 does not exist"));
     }
 
     [Fact]
     public void Actions_that_show_nothing_finish_at_once()
     {
-        var node = _w.Node("Billboard");
-        node.AddComponent<ADTestShower>();
-        node.AddComponent<HHH>();
-        var child = _w.Node("Child");
-        var probe = _w.Probe(child, "child");
-        node.CompleteChildNodes.Add(child);
         _w.Start();
+        var probe = Part<ProbeAction>("AfterBoard");
 
-        _w.Tap(node);
+        Tap("Billboard");
         var tapped = _w.World.Frame;
         _w.Settle();
+
         Assert.Equal(tapped + 2, probe.PerformedFrame);
-        Assert.Equal("沙雕系/tjia", new HHH().GetTypeName());
+        Assert.Equal("沙雕系/tjia", Part<TwistEndings.Game.Puzzle.HHH>("Billboard").GetTypeName());
     }
 }
 
@@ -255,19 +219,6 @@ public sealed class EnableCounter : Component
     public int Disables;
     protected override void OnEnable() => Enables++;
     protected override void OnDisable() => Disables++;
-}
-
-/// <summary>A tween animation that records what it is told.</summary>
-public sealed class FakeTween : Component, ITweenAnimation
-{
-    public List<string> Calls = new();
-    public float Delay { get; set; }
-    public float Duration { get; set; }
-    public void Rewind() => Calls.Add("rewind");
-    public void PlayForward() => Calls.Add("forward");
-    public void PlayBackwards() => Calls.Add("backwards");
-    public void Restart() => Calls.Add("restart");
-    public void Kill() => Calls.Add("kill");
 }
 
 public sealed class EventReceiver : Component

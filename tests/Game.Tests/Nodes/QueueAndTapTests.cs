@@ -6,12 +6,29 @@ using static TwistEndings.Game.Core.CommandHandler.ExecuteType;
 
 namespace TwistEndings.Game.Tests.Nodes;
 
-/// <summary>The command queue as the input lock for each execution type, and the tap filter in its order.</summary>
+/// <summary>The command queue as the input lock for each execution type, and the tap filter in its order, on the queue fixture.</summary>
 public class QueueAndTapTests : IDisposable
 {
     private readonly NodeWorld _w = new();
+    private readonly GameObject _root;
+
+    public QueueAndTapTests()
+    {
+        _root = _w.Load("Fixtures/Queue");
+    }
 
     public void Dispose() => _w.Dispose();
+
+    private NodeController Node(string name) => _root.Find(name)!.GetComponent<NodeController>()!;
+
+    private void Tap(string name) => _w.Host.Tap("SceneCanvas/Level/Queue/" + name);
+
+    private BagCon ShowBag()
+    {
+        _root.Find("Bag")!.SetActive(true);
+        _w.Step();
+        return BagCon.Current!;
+    }
 
     [Theory]
     // a node runs (and holds the queue), a second one waits behind it; then X is tapped with its execution type
@@ -22,18 +39,14 @@ public class QueueAndTapTests : IDisposable
     [InlineData(FreeAction, "busy x release waiting", true)]
     public void Each_execution_type_joins_the_queue_its_own_way(CommandHandler.ExecuteType type, string expected, bool busyActsWhenXIsTapped)
     {
-        var busy = _w.Node("Busy");
-        var holder = _w.Probe(busy, "busy", hold: true);
-        var waiting = _w.Node("Waiting", type: AddToQueue);
-        _w.Probe(waiting, "waiting");
-        var x = _w.Node("X", type: type);
-        _w.Probe(x, "x");
+        Node("X").ExecuteType = type;
         _w.Start();
+        var holder = _root.Find("Busy")!.GetComponent<ProbeAction>()!;
 
-        _w.Tap(busy);
-        _w.Tap(waiting);
-        _w.Tap(x);
-        Assert.Equal(busyActsWhenXIsTapped, busy.IsActing);
+        Tap("Busy");
+        Tap("Waiting");
+        Tap("X");
+        Assert.Equal(busyActsWhenXIsTapped, Node("Busy").IsActing);
         _w.Step(2);
         _w.Journal.Add("release");
         holder.Release();
@@ -46,21 +59,18 @@ public class QueueAndTapTests : IDisposable
     [Fact]
     public void With_the_usual_type_any_tap_while_a_run_is_queued_or_running_does_nothing()
     {
-        var a = _w.Node("A");
-        var holder = _w.Probe(a, "a", hold: true);
-        var b = _w.Node("B");
-        _w.Probe(b, "b");
         _w.Start();
+        var holder = _root.Find("Busy")!.GetComponent<ProbeAction>()!;
 
-        _w.Tap(a);
-        _w.Tap(b);
-        _w.Tap(a);
+        Tap("Busy");
+        Tap("Other");
+        Tap("Busy");
         holder.Release();
         _w.Settle();
-        _w.Tap(b);
+        Tap("Other");
         _w.Settle();
 
-        Assert.Equal(new[] { "a", "b" }, _w.Journal);
+        Assert.Equal(new[] { "busy", "other" }, _w.Journal);
     }
 
     [Theory]
@@ -76,21 +86,17 @@ public class QueueAndTapTests : IDisposable
     public void The_tap_filter_drops_taps_by_lock_click_event_full_bag_and_page(
         bool tapLock, bool clickEvent, int items, bool pickup, bool pageBound, int page, bool runs)
     {
-        var bag = _w.Obj("Bag", tappable: false).AddComponent<BagCon>();
-        var pager = _w.Obj("MoveCon", tappable: false).AddComponent<GameMoveCon>();
-        var node = _w.Node("Node");
+        var name = pickup ? "Pickup" : "Plain";
+        var node = Node(name);
         node.NodeHasClickEvent = clickEvent;
         node.checkPage = pageBound;
-        node.usePageIndex = 2;
-        if (pickup) node.AddComponent<CQGetItem>().itemIndex = 7;
-        _w.Probe(node, "ran");
         _w.Start();
+        var bag = ShowBag();
         bag.isCon = tapLock;
         bag.items.AddRange(Enumerable.Range(1, items));
-        pager.nowMoveIndex = page;
-        Assert.Same(pager, bag.gmc);
+        bag.gmc!.nowMoveIndex = page;
 
-        _w.Tap(node);
+        Tap(name);
         _w.Settle();
         Assert.Equal(runs, _w.Journal.Contains("ran"));
 
@@ -104,56 +110,45 @@ public class QueueAndTapTests : IDisposable
     [Fact]
     public void Before_the_bag_has_started_and_after_it_went_with_its_level_the_tap_lock_counts_as_off()
     {
-        var bagObject = _w.Obj("Bag", tappable: false, active: false);
-        var bag = bagObject.AddComponent<BagCon>();
-        bag.isCon = true;
-        var node = _w.Node("Node");
-        _w.Probe(node, "ran");
+        _root.Find("Bag")!.GetComponent<BagCon>()!.isCon = true;
         _w.Start();
         Assert.Null(BagCon.Current);
 
-        _w.Tap(node);
+        Tap("Other");
         _w.Settle();
-        bagObject.SetActive(true);
-        _w.Step();
-        Assert.Same(bag, BagCon.Current);
-        _w.Tap(node);
+        ShowBag();
+        Tap("Other");
         _w.Settle();
-        GameObject.Destroy(bagObject);
-        _w.Tap(node);
+        GameObject.Destroy(_root.Find("Bag"));
+        Tap("Other");
         _w.Settle();
 
-        Assert.Equal(new[] { "ran", "ran" }, _w.Journal);
+        Assert.Equal(new[] { "other", "other" }, _w.Journal);
     }
 
     [Fact]
     public void A_disabled_node_takes_no_taps()
     {
-        var node = _w.Node("Node");
-        _w.Probe(node, "ran");
         _w.Start();
-        node.Enabled = false;
+        Node("Other").Enabled = false;
 
-        _w.Tap(node);
+        Tap("Other");
         _w.Settle();
         Assert.Empty(_w.Journal);
-        node.Enabled = true;
-        _w.Tap(node);
+        Node("Other").Enabled = true;
+        Tap("Other");
         _w.Settle();
-        Assert.Equal(new[] { "ran" }, _w.Journal);
+        Assert.Equal(new[] { "other" }, _w.Journal);
     }
 
     [Fact]
     public void A_tap_on_a_picture_inside_a_node_reaches_the_node()
     {
-        var node = _w.Node("Node");
-        _w.Probe(node, "ran");
-        var inner = _w.Obj("Inner", node.GameObject);
         _w.Start();
 
-        _w.Tap(inner);
+        Tap("Framed/Inner");
         _w.Settle();
 
-        Assert.Equal(new[] { "ran" }, _w.Journal);
+        Assert.Equal(new[] { "framed" }, _w.Journal);
     }
 }

@@ -10,11 +10,11 @@ public sealed class DebugKeys : Component
 {
     [Inject] public MessageBroker? _broker;
 
-    public static bool Enabled = true;
+    public static bool KeysOn = true;
 
     protected override void Update()
     {
-        if (!Enabled || _broker == null) return;
+        if (!KeysOn || _broker == null) return;
         var input = World.Service<InputState>();
         if (input == null || !input.WasKeyPressed(Key.F2)) return;
         _broker.Publish(new MessageManager.TwoChoiceMessage(

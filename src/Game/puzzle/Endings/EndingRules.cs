@@ -1,0 +1,55 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime.Logging;
+
+namespace TwistEndings.Game.Puzzle;
+
+/// <summary>What reaching an ending writes into the progress, and the unlock rules of first wins.</summary>
+public static class EndingRules
+{
+    public const int StarCount = 67;
+
+    public static void RecordEnding(int ending, int star)
+    {
+        CQ.SaveGameDic("endislock" + ending, 1);
+        CQ.SaveGameDic("starislock" + star, 1);
+    }
+
+    /// <summary>Every star 0..66 collected; logs each star it looks at and stops at the first missing one.</summary>
+    public static bool AllStarsCollected()
+    {
+        for (var s = 0; s < StarCount; s++)
+        {
+            var has = CQ.LoadGameData("starislock" + s, 0) == 1;
+            Log.Info($"starislock{s}: {has}");
+            if (!has) return false;
+        }
+        return true;
+    }
+
+    /// <summary>At frontier 23, all stars open the finale.</summary>
+    public static void OpenFinaleIfAllStars()
+    {
+        if (CQ.LoadGameData("nowlockLevel") != 23 || !AllStarsCollected()) return;
+        CQ.SaveGameDic("nowlockLevel", 24);
+        CQ.SaveGameDic("LevelNewCheck25", 1);
+    }
+
+    /// <summary>The first win of a level moves the frontier (the very first opens levels 2 to 4 at once).</summary>
+    public static void FirstWinUnlock()
+    {
+        var frontier = CQ.LoadGameData("nowlockLevel");
+        if (frontier == 0)
+        {
+            CQ.SaveGameDic("LevelNewCheck2", 1);
+            CQ.SaveGameDic("LevelNewCheck3", 1);
+            CQ.SaveGameDic("LevelNewCheck4", 1);
+            CQ.SaveGameDic("nowlockLevel", 3);
+        }
+        else if (frontier == 23) OpenFinaleIfAllStars();
+        else
+        {
+            CQ.SaveGameDic("nowlockLevel", frontier + 1);
+            CQ.SaveGameDic("LevelNewCheck" + (frontier + 2), 1);
+        }
+    }
+}

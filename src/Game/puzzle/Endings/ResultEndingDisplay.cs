@@ -1,0 +1,60 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Puzzle;
+
+/// <summary>
+/// Makes the result panel linger on the ending: its picture and title, and how many of the level's
+/// endings the player has found, so that they know there is more to find.
+/// </summary>
+public sealed class ResultEndingDisplay : Component
+{
+    [Inject(Optional = true)] public LevelManager? _lm;
+
+    public GameSceneManager? Manager;
+    public Image? WinPicture;
+    public Text? WinTitle;
+    public Text? WinCount;
+    public Image? DiePicture;
+    public Text? DieTitle;
+    public Text? DieCount;
+
+    /// <summary>"Endings found: * / #" in the seven languages.</summary>
+    public MultiLanguageText? CountText;
+
+    private EndingCatalog? _catalog;
+    private GameSceneManager? _subscribed;
+
+    protected override void Awake()
+    {
+        _catalog = World.Service<ResourceStore>()?.Load<EndingCatalog>(EndingCatalog.Path);
+        _subscribed = Manager ?? GameSceneManager.instance;
+        if (_subscribed != null) _subscribed.ResultShown += Show;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.ResultShown -= Show;
+    }
+
+    public void Show(int ending, bool win)
+    {
+        var info = _catalog?.Find(ending);
+        var picture = win ? WinPicture : DiePicture;
+        var title = win ? WinTitle : DieTitle;
+        var count = win ? WinCount : DieCount;
+        if (info != null)
+        {
+            if (picture != null && info.Picture != null) picture.Sprite = info.Picture;
+            if (title != null) title.Value = info.Title.Text;
+        }
+        if (count != null && _catalog != null)
+        {
+            var (found, total) = _catalog.Progress(info?.Level ?? _lm?.nowlevel ?? 0);
+            count.Value = total == 0 ? "" : (CountText?.Text ?? "* / #").Replace("*", found.ToString()).Replace("#", total.ToString());
+        }
+    }
+}

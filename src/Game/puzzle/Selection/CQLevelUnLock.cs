@@ -1,0 +1,122 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Puzzle;
+
+/// <summary>
+/// One selection page: its children are the level buttons of levels <see cref="start"/> to
+/// <see cref="end"/>, each showing locked (grey, lock), open, new (badge) or all stars found (badge),
+/// recomputed from the progress every time the page is enabled. Button children: 1 lock, 2 all-stars
+/// badge, 3 new badge.
+/// </summary>
+public sealed class CQLevelUnLock : Component
+{
+    public const string newCheckTitle = "LevelNewCheck";
+
+    public int start = 1;
+    public int end = 5;
+    public int nowIndex;
+    public int endLevel = 25;
+    public Sprite? Level25UnlockImage;
+
+    private static readonly Color Locked = new(0.7f, 0.7f, 0.7f, 1);
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (!CQ.checkKeyExist("nowlockLevel")) CQ.SaveGameDic("nowlockLevel", 0);
+        var n = CQ.LoadGameData("nowlockLevel");
+        nowIndex = n;
+        if (n == 25)
+        {
+            for (var i = 0; i < GameObject.ChildCount; i++)
+            {
+                var button = GameObject.GetChild(i);
+                SetLook(button, Color.White, taps: true);
+                SetChild(button, 1, false);
+                SetChild(button, 2, true);
+                SetChild(button, 3, false);
+                if (start == 21 && i == 4 && Level25UnlockImage != null) SetPicture(button, Level25UnlockImage);
+            }
+            return;
+        }
+        for (var i = 0; i <= end - start && i < GameObject.ChildCount; i++)
+        {
+            var level = start + i;
+            var button = GameObject.GetChild(i);
+            if (level == endLevel)
+            {
+                if (endLevel != n + 1) continue;
+                Log.Info(level.ToString());
+                ShowOpen(button, level);
+            }
+            else if (level > n + 1)
+            {
+                Log.Info(level.ToString());
+                SetLook(button, Locked, taps: false);
+                SetChild(button, 1, true);
+                SetChild(button, 2, false);
+                SetChild(button, 3, false);
+            }
+            else if (level == n + 1)
+            {
+                Log.Info(level.ToString());
+                Log.Info("解锁");
+                ShowOpen(button, level);
+            }
+            else
+            {
+                Log.Info(level.ToString());
+                Log.Info("已过关");
+                ShowOpen(button, level);
+            }
+        }
+    }
+
+    private void ShowOpen(GameObject button, int level)
+    {
+        SetLook(button, Color.White, taps: true);
+        SetChild(button, 1, false);
+        var isNew = CQ.LoadGameData(newCheckTitle + level, 0) == 1;
+        var allStars = SelectPageManager.StarsOf(level).All(s => CQ.LoadGameData("starislock" + s, 0) != 0);
+        SetChild(button, 2, allStars && !isNew);
+        SetChild(button, 3, isNew);
+        if (level == 25 && Level25UnlockImage != null) SetPicture(button, Level25UnlockImage);
+    }
+
+    private static void SetLook(GameObject button, Color color, bool taps)
+    {
+        var image = button.GetComponent<Image>();
+        if (image == null) return;
+        image.Color = color;
+        image.RaycastTarget = taps;
+    }
+
+    private static void SetPicture(GameObject button, Sprite sprite)
+    {
+        var image = button.GetComponent<Image>();
+        if (image != null) image.Sprite = sprite;
+    }
+
+    private static void SetChild(GameObject button, int index, bool active)
+    {
+        if (index < button.ChildCount) button.GetChild(index).SetActive(active);
+    }
+}
+
+/// <summary>A control of the selection screen that re-runs every page's refresh.</summary>
+public sealed class UnLockAllLevel : Component
+{
+    public GameObject? SelectRoot;
+    public int lockLevelNumber;
+
+    public void OnLockAllLevel()
+    {
+        World.Service<Runtime.Storage.Preferences>()?.SetInt("nowlockLevel", 24);
+        SelectRoot?.SetActive(false);
+        SelectRoot?.SetActive(true);
+    }
+}

@@ -1,0 +1,199 @@
+using TwistEndings.Launcher;
+using TwistEndings.Runtime.Logging;
+
+namespace TwistEndings.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_flag_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--lang=zh-CN", "--channel", "Vivo", "--window", "600x1000", "--fullscreen",
+            "--screenshot", "/tmp/s.png", "--after=1.5",
+        }, out var errors);
+        Assert.Empty(errors);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("zh-CN", o.Language);
+        Assert.Equal("Vivo", o.Channel);
+        Assert.Equal((600, 1000), o.Window);
+        Assert.True(o.Fullscreen);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(1.5, o.ScreenshotAfter);
+
+        var h = CommandLine.Parse(new[] { "--headless", "--seconds", "3" }, out errors);
+        Assert.Empty(errors);
+        Assert.True(h.Headless);
+        Assert.Equal(3, h.Seconds);
+    }
+
+    [Theory]
+    [InlineData("--window", "abc")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "-600x1000")]
+    [InlineData("--window", "600x")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--after", "soon")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--bogus", "1")]
+    public void Bad_values_and_unknown_flags_are_errors(string flag, string value)
+    {
+        var args = flag is "--seconds" ? new[] { "--headless", flag, value }
+            : flag is "--after" ? new[] { "--screenshot", "x.png", flag, value }
+            : new[] { flag, value };
+        CommandLine.Parse(args, out var errors);
+        Assert.NotEmpty(errors);
+    }
+
+    [Theory]
+    [InlineData("--lang")]
+    [InlineData("--after")]
+    [InlineData("--screenshot")]
+    public void A_flag_missing_its_value_is_an_error(string flag)
+    {
+        CommandLine.Parse(new[] { flag }, out var errors);
+        Assert.Contains(errors, e => e.Contains(flag));
+    }
+
+    [Theory]
+    [InlineData("--after", "2")]                         // after without a screenshot
+    [InlineData("--seconds", "2")]                       // seconds without headless
+    public void Flags_that_only_go_with_another_are_refused_alone(string flag, string value)
+    {
+        CommandLine.Parse(new[] { flag, value }, out var errors);
+        Assert.NotEmpty(errors);
+    }
+
+    [Fact]
+    public void A_bad_command_line_exits_with_the_usage_code_and_help_with_zero()
+    {
+        Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--window", "huge" }));
+        Assert.Equal(Program.ExitOk, Program.Main(new[] { "--help" }));
+    }
+}
+
+public class LauncherSettingsTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+
+    public LauncherSettingsTests() => Log.AddSink(_log);
+    public void Dispose() => Log.RemoveSink(_log);
+
+    [Fact]
+    public void The_shipped_settings_file_reads_without_complaint()
+    {
+        var path = Path.Combine(TwistEndings.Runtime.Hosting.ContentLocator.Find(), "settings.json");
+        var s = LauncherSettings.Load(path);
+        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(1, s.FormatVersion);
+        Assert.Equal("auto", s.Language);
+        Assert.Equal((540, 960), (s.WindowWidth, s.WindowHeight));
+        Assert.True(s.MuteOnFocusLoss);
+    }
+
+    [Fact]
+    public void Values_with_comments_and_trailing_commas_are_read()
+    {
+        var s = LauncherSettings.Parse("""
+            { // a comment
+              "language": "ko", "channel": "Oppo", "dataDir": "/data",
+              "window": { "width": 700, "height": 1200, "fullscreen": true, "vsync": false, },
+              "audio": { "muteOnFocusLoss": false },
+              "someOtherPart": { "kept": "for whoever reads it" },
+            }
+            """);
+        Assert.Equal(("ko", "Oppo", "/data"), (s.Language, s.Channel, s.DataDir));
+        Assert.Equal((700, 1200, true, false), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.VSync));
+        Assert.False(s.MuteOnFocusLoss);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Theory]
+    [InlineData("""{ "window": { "width": "wide" } }""", "width")]
+    [InlineData("""{ "window": { "height": 10 } }""", "height")]
+    [InlineData("""{ "window": 5 }""", "window")]
+    [InlineData("""{ "language": 7 }""", "language")]
+    [InlineData("""{ "language": "  " }""", "language")]
+    [InlineData("""{ "audio": { "muteOnFocusLoss": "yes" } }""", "muteOnFocusLoss")]
+    public void An_unusable_value_keeps_its_default_and_is_logged(string json, string key)
+    {
+        var s = LauncherSettings.Parse(json);
+        var defaults = new LauncherSettings();
+        Assert.Equal((defaults.WindowWidth, defaults.WindowHeight, defaults.Language, defaults.MuteOnFocusLoss),
+            (s.WindowWidth, s.WindowHeight, s.Language, s.MuteOnFocusLoss));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(key));
+    }
+
+    [Fact]
+    public void A_broken_settings_file_gives_defaults_and_an_error_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "twist-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, "{ \"language\": ");
+        try
+        {
+            var s = LauncherSettings.Load(path);
+            Assert.Equal("auto", s.Language);
+            Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(path));
+        }
+        finally { File.Delete(path); }
+    }
+}
+
+public class StartupTests
+{
+    private static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Dictionary<string, string> env) =>
+        Startup.Resolve(flags, settings, k => env.GetValueOrDefault(k), () => "fr-FR");
+
+    [Theory]
+    [InlineData("/flag", "/env", "/file", "/flag")]
+    [InlineData(null, "/env", "/file", "/env")]
+    [InlineData(null, null, "/file", "/file")]
+    public void The_data_folder_comes_from_the_flag_then_the_environment_then_the_file(string? flag, string? env, string file, string expected)
+    {
+        var vars = new Dictionary<string, string>();
+        if (env != null) vars["TWIST_DATA_DIR"] = env;
+        var r = Resolve(new LaunchOptions { DataDir = flag }, new LauncherSettings { DataDir = file }, vars);
+        Assert.Equal(Path.GetFullPath(expected), r.DataDir);
+    }
+
+    [Theory]
+    [InlineData("ko", "ru", "zh-CN", "ko")]
+    [InlineData(null, "ru", "zh-CN", "ru")]
+    [InlineData(null, null, "zh-CN", "zh-CN")]
+    [InlineData(null, null, "auto", "fr-FR")]
+    [InlineData("auto", null, "zh-CN", "fr-FR")]
+    public void The_language_comes_from_the_flag_then_the_environment_then_the_file_and_auto_asks_the_system(
+        string? flag, string? env, string file, string expected)
+    {
+        var vars = new Dictionary<string, string>();
+        if (env != null) vars["TWIST_LANG"] = env;
+        var r = Resolve(new LaunchOptions { Language = flag }, new LauncherSettings { Language = file }, vars);
+        Assert.Equal(expected, r.Language);
+    }
+
+    [Fact]
+    public void An_empty_data_folder_setting_means_the_default_one()
+    {
+        var r = Resolve(new LaunchOptions(), new LauncherSettings { DataDir = "" }, new Dictionary<string, string>());
+        Assert.EndsWith(OperatingSystem.IsLinux() ? "twist-endings" : "TwistEndings", r.DataDir);
+        Assert.Equal("Other", r.Channel);
+    }
+
+    [Fact]
+    public void A_headless_run_boots_the_start_scene_logs_to_a_file_and_exits_zero()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twist-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(Program.ExitOk, Program.Main(new[] { "--headless", "--seconds", "0.5", "--data-dir", dir }));
+            var log = File.ReadAllText(Path.Combine(dir, "logs", "twist-endings.log"));
+            Assert.Contains("Headless run finished: 0.5 s, 30 frames", log);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using TwistEndings.Runtime.Desktop.Rendering;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Desktop.Tests;
+
+/// <summary>Line breaking and sizing, on the real fonts (the fixture's device rasterises the glyphs).</summary>
+[Collection(DesktopCollection.Name)]
+public class TextLayoutTests
+{
+    private readonly TextLayoutEngine _engine;
+    private readonly float _ratio;
+
+    public TextLayoutTests(DesktopFixture fixture)
+    {
+        _engine = new TextLayoutEngine(fixture.Renderer.Fonts);
+        _ratio = fixture.Renderer.Fonts.Metrics.BaselineRatio;
+    }
+
+    private TextLayout Lay(string value, float width, float height = 1000, float size = 20, bool rich = false, bool bestFit = false, bool wrap = true)
+    {
+        var t = new Text { Value = value, FontSize = size, RichText = rich, BestFit = bestFit, Wrap = wrap, Alignment = TextAlignment.UpperLeft };
+        var layout = new TextLayout();
+        _engine.Update(layout, t, new Rect(0, 0, width, height), 1f);
+        return layout;
+    }
+
+    /// <summary>The visible text of each line, lines told apart by their top.</summary>
+    private static List<string> Lines(TextLayout layout) =>
+        layout.Runs.GroupBy(r => MathF.Round(r.Y + r.Font.FontSize))
+            .OrderBy(g => g.Key)
+            .Select(g => string.Concat(g.OrderBy(r => r.X).Select(r => r.Source.Substring(r.Start, r.Length))))
+            .ToList();
+
+    [Fact]
+    public void Chinese_wraps_between_any_two_characters_and_no_line_is_wider_than_the_rect()
+    {
+        var layout = Lay("欢迎来到反转结局点一点拖一拖找出每一个结局", 130);
+        var lines = Lines(layout);
+        Assert.True(lines.Count >= 3, string.Join("|", lines));
+        Assert.All(lines, l => Assert.InRange(l.Length, 1, 7)); // 20 px characters in 130 px
+        Assert.Equal("欢迎来到反转结局点一点拖一拖找出每一个结局", string.Concat(lines));
+        Assert.True(layout.BlockWidth <= 130.5f);
+
+        // a run of Chinese that would fit on a line of its own still fills the rest of the line first
+        var mixed = Lines(Lay("ab 一二三四五", 110));
+        Assert.Equal(2, mixed.Count);
+        Assert.StartsWith("ab 一二", mixed[0]);
+    }
+
+    [Fact]
+    public void Latin_and_Cyrillic_wrap_at_spaces_only()
+    {
+        var lines = Lines(Lay("Welcome! Tap, drag and combine to find every ending. Добро пожаловать!", 170));
+        Assert.True(lines.Count >= 3);
+        var words = "Welcome! Tap, drag and combine to find every ending. Добро пожаловать!".Split(' ');
+        foreach (var line in lines)
+            Assert.All(line.Split(' '), w => Assert.Contains(w, words));
+    }
+
+    [Fact]
+    public void Closing_punctuation_never_starts_a_line()
+    {
+        for (var width = 60; width <= 200; width += 10)
+        {
+            var lines = Lines(Lay("一二三四五，六七八九十。甲乙丙丁戊！己庚辛壬癸、", width));
+            foreach (var line in lines.Skip(1)) Assert.DoesNotContain(line[0], "，。！、");
+        }
+    }
+
+    [Fact]
+    public void A_word_longer_than_the_line_is_broken_between_its_letters_and_newlines_always_break()
+    {
+        var lines = Lines(Lay("Supercalifragilisticexpialidocious", 100));
+        Assert.True(lines.Count >= 3);
+        Assert.Equal("Supercalifragilisticexpialidocious", string.Concat(lines));
+        Assert.Equal(new[] { "one", "two", "three" }, Lines(Lay("one\ntwo\r\nthree", 500)));
+        Assert.Single(Lines(Lay("no wrap at all here", 40, wrap: false)));
+    }
+
+    [Fact]
+    public void Best_fit_shrinks_the_font_down_to_half_until_the_text_fits()
+    {
+        var fits = Lay("short", 300, 50, size: 30, bestFit: true); // one line is 1.45 em high
+        Assert.Equal(30, fits.EmPixels);
+        var shrunk = Lay("a long text that cannot fit in two lines of this box at thirty pixels", 200, 60, size: 30, bestFit: true);
+        Assert.InRange(shrunk.EmPixels, 15, 29);
+    }
+
+    [Fact]
+    public void Huge_sizes_are_rasterised_at_the_clamp_and_scaled_up()
+    {
+        var layout = Lay("大", 2000, 2000, size: 500);
+        Assert.Equal(FontLibrary.MaxPixelSize, layout.EmPixels);
+        Assert.Equal(500f / FontLibrary.MaxPixelSize, layout.GlyphScale, 3);
+    }
+
+    [Fact]
+    public void Rich_text_sizes_share_one_baseline_and_colours_stay_on_their_runs()
+    {
+        var layout = Lay("<size=12>small</size><size=40>BIG</size><color=#FF0000>red</color>", 600, rich: true);
+        Assert.Equal(3, layout.Runs.Count);
+        var baselines = layout.Runs.Select(r => r.Y + r.Font.FontSize * _ratio).ToArray();
+        Assert.All(baselines, b => Assert.Equal(baselines[0], b, 1));
+        Assert.Null(layout.Runs[0].Color);
+        Assert.Equal(new Color(1, 0, 0), layout.Runs[2].Color);
+        Assert.True(layout.Runs[1].X > layout.Runs[0].X && layout.Runs[2].X > layout.Runs[1].X);
+    }
+}

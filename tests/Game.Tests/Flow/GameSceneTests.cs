@@ -1,0 +1,103 @@
+using R3;
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Tests.Flow;
+
+public class GameSceneTests : IDisposable
+{
+    private readonly GameHost _game = new();
+    public void Dispose() => _game.Dispose();
+
+    private Image Overlay => _game.Scene.img!;
+
+    [Theory]
+    [InlineData(0.25f, 0.25)]
+    [InlineData(0.0001f, 0.001)]
+    public void The_black_screen_fades_waits_runs_and_fades_back_blocking_taps_throughout(float fade, double wait)
+    {
+        var blackAt = -1.0;
+        var whenBlack = Observable.Defer(() =>
+        {
+            blackAt = _game.World.Clock.Time;
+            return Observable.Return(Unit.Default);
+        });
+        var started = _game.World.Clock.Time;
+        var done = false;
+        using var sub = _game.Scene.ShowBlackScreen(whenBlack, null, fade).Subscribe(_ => { }, _ => done = true);
+        Assert.True(Overlay.RaycastTarget);
+        _game.Host.RunUntil(() => done, 200, "the transition ends");
+        // the fade runs during the wait: the screen is dark after one wait, clear after two
+        Assert.True(blackAt - started >= wait - 1e-6 && blackAt - started < wait + 0.1, $"black at {blackAt - started}");
+        Assert.True(_game.World.Clock.Time - started >= 2 * wait - 1e-6);
+        Assert.False(Overlay.RaycastTarget);
+        Assert.Equal(0, Overlay.Color.A, 3);
+    }
+
+    [Fact]
+    public void Next_at_the_last_level_loads_nothing_and_a_missing_level_clears_the_roots()
+    {
+        _game.Levels.nowlevel = 30;
+        _game.Scene.NextBtn();
+        Assert.Equal(30, _game.Levels.nowlevel);
+        new GameObject(_game.World, "Leftover", _game.Scene.SceneRoot);
+        _game.Levels.LoadLevel(29); // no record for it
+        _game.Host.Step();
+        Assert.Empty(_game.Scene.SceneRoot!.Children);
+        Assert.True(_game.Scene.gamePanel!.ActiveSelf);
+        Assert.Equal("Level 29", _game.Host.Get("UICanvas/UIRoot/GamePanel/LevelText/Text").GetComponent<Text>()!.Value);
+    }
+
+    private sealed class CountingRecorder : Component, IActivationRecorder
+    {
+        public int Calls;
+        public void CheckActivation() => Calls++;
+    }
+
+    [Fact]
+    public void Remembered_activations_are_reapplied_once_per_object()
+    {
+        var a = new GameObject(_game.World, "A", _game.Scene.SceneRoot, active: false).AddComponent<CountingRecorder>();
+        var b = new GameObject(_game.World, "B", a.GameObject).AddComponent<CountingRecorder>();
+        _game.Scene.ReSetActivation();
+        Assert.Equal((1, 1), (a.Calls, b.Calls));
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void Leaving_levels_5_10_and_15_shows_the_rating_prompt(int level, bool shown)
+    {
+        _game.Levels.nowlevel = level;
+        var root = new GameObject(_game.World, "Level", _game.Scene.SceneRoot, active: false);
+        var caption = new GameObject(_game.World, "LevelImage", root);
+        var back = new GameObject(_game.World, "BackImage", caption);
+        new GameObject(_game.World, "Text", back).AddComponent<Text>();
+        root.AddComponent<InitLevelDataManager>();
+        root.SetActive(true);
+        Assert.Equal($"Level {level}", back.Find("Text")!.GetComponent<Text>()!.Value);
+        _game.Scene.ClearRoots();
+        _game.Host.Step();
+        Assert.Equal(shown, _game.Scene.pinJia!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rating_prompt_stops_asking_once_rated()
+    {
+        _game.Scene.showPJ();
+        _game.Host.Tap("UICanvas/UIRoot/PinJia/Card/Rate");
+        Assert.False(_game.Scene.pinJia!.ActiveSelf);
+        _game.Scene.showPJ();
+        Assert.False(_game.Scene.pinJia.ActiveSelf);
+    }
+
+    [Fact]
+    public void Force_win_opens_every_level()
+    {
+        new GameObject(_game.World, "Cheat").AddComponent<ForceWinScript>().WinGame();
+        Assert.Equal(25, CQ.LoadGameData("nowlockLevel"));
+        Assert.True(_game.Host.Get("UICanvas/UIRoot/WinOrDie").ActiveSelf);
+    }
+}

@@ -1,0 +1,91 @@
+using R3;
+using TwistEndings.Game.Ads;
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
+using TwistEndings.Game.Puzzle;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Desktop.Hosting;
+using TwistEndings.Runtime.Hosting;
+
+namespace TwistEndings.Tools.Screens;
+
+/// <summary>Steps through the game's screens: at each step it sets the screen up, waits, and takes a picture.</summary>
+internal sealed class Tour : IFrameSystem
+{
+    private readonly GameApp _app;
+    private readonly DesktopGame _game;
+    private readonly string _outDir;
+    private readonly List<(string Name, double Wait, Action Setup)> _steps = new();
+    private int _index = -1;
+    private double _shootAt;
+
+    public Tour(GameApp app, DesktopGame game, string outDir)
+    {
+        _app = app;
+        _game = game;
+        _outDir = outDir;
+        Step("01-start", 0.8, () => { });
+        Step("02-selection", 2.6, () => { });
+        Step("03-level-popup", 0.6, () => Popup()?.InitSelectPage(1));
+        Step("04-settings", 0.4, () => { Popup()?.GetComponent<UiPanel>()?.Close(); Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(true); });
+        Step("05-settings-chinese", 0.4, () => Language("LangChinese"));
+        Step("06-selection-russian", 0.4, () => { Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false); Language("LangRussian"); });
+        Step("07-message", 0.6, () =>
+        {
+            Language("LangEnglish");
+            Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
+            _app.World.RootContainer.Resolve<MessageBroker>().Publish(new MessageManager.TwoChoiceMessage(
+                "Network connection failed…\n网络连接失败……", "Quit 退出", null, "Retry 重试", null, CommandHandler.ExecuteType.FreeAction));
+        });
+        Step("08-win", 1.2, () =>
+        {
+            Find("UICanvas/MessagePanel")?.SetActive(false);
+            var gsm = GameSceneManager.instance!;
+            gsm.lm!.nowlevel = 1;
+            CQ.SaveGameDic("endislock0", 1);
+            gsm.Win(0);
+        });
+        Step("09-fail", 1.4, () => GameSceneManager.instance!.Die(1));
+        Step("10-rating", 0.5, () => { GameSceneManager.instance!.winOrDieRoot!.SetActive(false); GameSceneManager.instance.showPJ(); });
+        Step("11-advert", 1.0, () => { Find("UICanvas/UIRoot/PinJia")?.SetActive(false); GameSceneManager.instance!.ShowSelectPanel(); AdvertismentManager.Instance?.showInterAD(); });
+        Step("12-rewarded-video", 1.5, () => AdvertismentManager.Instance?.showRewardVideo(() => { }));
+        Step("13-game-panel", 6.0, () => GameSceneManager.instance!.ShowGamePanel());
+    }
+
+    public FramePhase Phase => FramePhase.LateUpdates;
+
+    private void Step(string name, double wait, Action setup) => _steps.Add((name, wait, setup));
+
+    private GameObject? Find(string path) => _app.World.FindIncludingInactive(path);
+
+    private SelectPageManager? Popup() => _app.World.FindFirst<SelectPageManager>(includeInactive: true);
+
+    private void Language(string button) =>
+        Find("UICanvas/UIRoot/SettingsPanel/Card/Languages/" + button)?.GetComponent<ChangeGameLanguage>()?.ChangeGameLanguageOnClicked();
+
+    private bool _shotPending;
+
+    public void RunFrame(GameWorld world)
+    {
+        var now = world.Clock.Time;
+        if (_index >= 0 && now < _shootAt) return;
+        if (_index >= 0 && !_shotPending)
+        {
+            // the picture is taken when this frame is drawn; the next step waits for the frame after
+            _game.RequestScreenshot(Path.Combine(_outDir, _steps[_index].Name + ".png"));
+            _shotPending = true;
+            return;
+        }
+        _shotPending = false;
+        _index++;
+        if (_index >= _steps.Count)
+        {
+            world.Timers.After(0.2, _app.RequestQuit);
+            _shootAt = double.MaxValue;
+            return;
+        }
+        try { _steps[_index].Setup(); }
+        catch (Exception ex) { Runtime.Logging.Log.Exception(ex, "Tour step " + _steps[_index].Name); }
+        _shootAt = now + _steps[_index].Wait;
+    }
+}
