@@ -38,7 +38,8 @@ public sealed class BagAndPagerCheck : ISceneCheck
         }
         if (bag.bagRoot == null)
         {
-            context.Report(bag, nameof(BagCon.bagRoot), "is not set");
+            // a bag of state only (a script's test) shows nothing; one with a panel or popup needs its slots
+            if (bag.Bag != null || bag.getRoot != null) context.Report(bag, nameof(BagCon.bagRoot), "is not set: the bag has a panel but no slots");
             return;
         }
         foreach (var name in BagCon.SlotOrder)
@@ -90,8 +91,8 @@ public sealed class BagAndPagerCheck : ISceneCheck
         if (pager.GameObject.Parent == null) return; // the pager's template on its own
         if (pager.GameObject.Name != "MoveCon")
             context.Report(pager.GameObject, "the pager's object must be named \"MoveCon\": the bag and the page actions find it by that name");
-        if (pager.gameRoot == null)
-            context.Report(pager, nameof(GameMoveCon.gameRoot), "is not set: the pager has nothing to slide");
+        if (pager.gameRoot == null && (pager.leftBtn != null || pager.rightBtn != null))
+            context.Report(pager, nameof(GameMoveCon.gameRoot), "is not set: the arrows have nothing to slide");
         if (pager.nc.Length > GameMoveCon.PageCount)
             context.Report(pager, nameof(GameMoveCon.nc), $"there are {GameMoveCon.PageCount} pages; entries past the third are never run");
         if (pager.nowMoveIndex is < 0 or >= GameMoveCon.PageCount)

@@ -92,15 +92,16 @@ public class BagStateTests : IDisposable
     }
 
     [Fact]
-    public void A_full_bag_shows_the_popup_but_keeps_the_item_out()
+    public void A_full_bag_keeps_the_item_out_and_shows_no_popup_for_it()
     {
         _w.Start();
         var shown = new List<int>();
         Bag.ItemShown += shown.Add;
-        foreach (var i in new[] { 1, 2, 3, 4, 5 }) Bag.GetItem(i);
+        var kept = new[] { 1, 2, 3, 4, 5 }.Select(Bag.GetItem).ToArray();
 
         Assert.Equal(new[] { 1, 2, 3, 4 }, Bag.items);
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, shown);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, shown);
+        Assert.Equal(new[] { true, true, true, true, false }, kept);
     }
 
     [Theory]

@@ -100,7 +100,7 @@ public sealed partial class BagCon
         _slots.Clear();
         if (!bagRoot.IsAlive())
         {
-            Log.Error($"The bag on '{GameObject.Path}' has no slot parent (bagRoot)");
+            Log.Warning($"The bag on '{GameObject.Path}' has no slot parent (bagRoot): it holds items but shows none");
             return;
         }
         for (var k = 0; k < SlotOrder.Length; k++)
@@ -121,12 +121,15 @@ public sealed partial class BagCon
         }
     }
 
-    /// <summary>Hides the pager's controls and the bag when the level ends.</summary>
+    /// <summary>Hides the pager's controls, the bag and the level's other <see cref="HideOnEnding"/> objects when the level ends.</summary>
     public void WinOrDieHidePanel()
     {
         var controls = moveConRoot ?? (gmc.IsAlive() ? gmc!.GameObject : null);
         if (controls.IsAlive()) controls!.SetActive(false);
         if (Bag.IsAlive()) Bag!.SetActive(false);
+        if (getRoot.IsAlive()) getRoot!.SetActive(false);
+        foreach (var o in HideOnEnding)
+            if (o.IsAlive()) o.SetActive(false);
     }
 
     partial void OnUpdateShow()
