@@ -1,0 +1,54 @@
+using TwistEndings.Game.Boot;
+using TwistEndings.Runtime.SceneData;
+
+namespace TwistEndings.Game.Tests.Puzzle;
+
+/// <summary>The scene checker over the bag and pager fixtures, and the bag's and pager's rules on broken files.</summary>
+public class BagSceneCheckTests
+{
+    static BagSceneCheckTests() => TwistGameBoot.RegisterSceneTypes();
+
+    [Fact]
+    public void Every_fixture_of_the_bag_and_pager_tests_passes_the_checker()
+    {
+        var report = SceneChecker.CheckAll(PuzzleWorld.Fixtures);
+
+        Assert.True(report.Ok, string.Join(Environment.NewLine, report.Errors));
+        Assert.True(report.FilesChecked >= 9); // the fixtures, the game's bag and pager templates and the bag's texts
+    }
+
+    private static readonly Lazy<SceneCheckReport> Broken = new(() =>
+        SceneChecker.CheckAll(Path.Combine(AppContext.BaseDirectory, "TestData", "PuzzleBroken")));
+
+    [Theory]
+    [InlineData("BrokenBag.scene.json", "bag", "BagCon.hecheng1: a recipe is two ingredients and the product; 2 entries never combine")]
+    [InlineData("BrokenBag.scene.json", "bag", "BagCon.hecheng3: a recipe is two ingredients and the product; 4 entries never combine")]
+    [InlineData("BrokenBag.scene.json", "bag", "BagCon.bagRoot: has no slot 'i3' with a BagItem")]
+    [InlineData("BrokenBag.scene.json", "i1", "BagItem.isHeChengItem: only i5 is the combine slot, not i1")]
+    [InlineData("BrokenBag.scene.json", "g1", "the drag ghost must not take taps")]
+    [InlineData("BrokenBag.scene.json", "i2", "a slot's child 0 is its drag ghost: an image with a trigger shape")]
+    [InlineData("BrokenBag.scene.json", "bag", "a level's bag needs the pager beside it")]
+    [InlineData("BrokenBag.scene.json", "area", "CQBagHeCheng: a drop area needs a trigger shape")]
+    [InlineData("BrokenBag.scene.json", "shapeless", "CQUseItem: a target needs a trigger shape")]
+    [InlineData("BrokenBag.scene.json", "farPage", "CQUseItem.usePageIndex: page 5 does not exist")]
+    [InlineData("BrokenBag.scene.json", "noItem", "CQUseItem.itemIndex: 999 means no item")]
+    [InlineData("BrokenBag.scene.json", "tapped", "CQUseItem.ActionAfterFinish: 'After' would be dropped when the target's own node runs this use")]
+    [InlineData("BrokenBag.scene.json", "fly", "CQAniMoveMap.moveTo: page 4 does not exist")]
+    [InlineData("BrokenPager.scene.json", "pager", "the pager's object must be named \"MoveCon\"")]
+    [InlineData("BrokenPager.scene.json", "pager", "GameMoveCon.gameRoot: is not set: the arrows have nothing to slide")]
+    [InlineData("BrokenPager.scene.json", "pager", "GameMoveCon.nc: there are 3 pages")]
+    [InlineData("BrokenPager.scene.json", "pager", "GameMoveCon.nowMoveIndex: page 5 does not exist")]
+    public void The_checker_reports_broken_bags_targets_and_pagers(string file, string objectId, string message)
+    {
+        var errors = Broken.Value.Errors;
+        Assert.Contains(errors, e => e.File == file && e.ObjectId == objectId && e.Message.Contains(message));
+    }
+
+    [Fact]
+    public void A_sound_slot_and_a_sound_target_are_not_reported()
+    {
+        var errors = Broken.Value.Errors;
+        Assert.DoesNotContain(errors, e => e.ObjectId is "i4" or "i5" or "g4" or "g5" or "after");
+        Assert.DoesNotContain(errors, e => e.Message.Contains("hecheng2"));
+    }
+}
