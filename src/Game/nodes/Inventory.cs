@@ -85,9 +85,9 @@ public sealed class InventoryManager : IInventoryManager
         var number = NumberOf(item, "give");
         Register(item);
         LastGivenFrom = tr;
-        CQ.SaveGameDic("itemislock" + number, 1);
         var bag = BagCon.Current ?? throw new InvalidOperationException($"No bag in this level to give item {number} to");
-        bag.GetItem(number);
+        if (bag.GetItem(number)) CQ.SaveGameDic("itemislock" + number, 1); // a full bag keeps it out and says so
+        else Log.Warning($"Item {number} was not given: the bag is full");
     }
 
     public void DeleteItem(ItemInfoBase item)

@@ -95,6 +95,19 @@ public class PickUpTests : IDisposable
     }
 
     [Fact]
+    public void A_script_giving_an_item_into_a_full_bag_unlocks_nothing()
+    {
+        foreach (var t in new[] { "Bread", "Honey", "Key", "Candle" }) _w.PickUp("Content/" + t);
+        var items = _w.World.RootContainer.Resolve<TwistEndings.Game.Nodes.InventoryManager>();
+
+        items.GetItem(new TwistEndings.Game.Nodes.ItemInfo { itemIndex = 6 }, null);
+
+        Assert.Equal(new[] { 1, 2, 4, 5 }, _w.Bag.items);
+        Assert.False(CQ.checkKeyExist("itemislock6"));
+        Assert.True(_w.Shown("BagCon/Bag/FullNotice"));
+    }
+
+    [Fact]
     public void A_taken_item_runs_again_with_only_its_sound_and_stops_taking_taps()
     {
         _w.PickUp("Content/Bread");
@@ -221,6 +234,28 @@ public class DragAndUseTests : IDisposable
         Assert.Equal(Vector3.Zero, slot.z.Transform.LocalPosition);
         Assert.True(slot.Picture.Enabled);
         Assert.Equal(new[] { 4 }, _w.Bag.items); // dropped on nothing: it stays
+    }
+
+    [Fact]
+    public void A_drag_cut_short_by_the_bag_being_hidden_drops_nothing()
+    {
+        _w.PickUp("Content/Key");
+        var slot = _w.Bag.Slots[1];
+        _w.Host.Press(_w.ScreenOf("BagCon/Bag/Slots/i1"));
+        _w.Host.MovePointer(_w.ScreenOf("Door"));
+        _w.Host.MovePointer(_w.ScreenOf("Door"));
+
+        var canvas = _w.Host.Get("SceneCanvas"); // a language switch shows the canvases afresh
+        canvas.SetActive(false);
+        canvas.SetActive(true);
+        _w.Host.Release();
+        _w.Settle();
+
+        Assert.False(slot.isgs);
+        Assert.False(slot.z!.ActiveSelf);
+        Assert.Equal(BagCon.NoItem, _w.Bag.selectItem);
+        Assert.Equal(new[] { 4 }, _w.Bag.items);
+        Assert.False(_w.Shown("Door/Open"));
     }
 
     [Fact]

@@ -63,6 +63,12 @@ public sealed class BagItem : Component, IPointerDownHandler, IPointerUpHandler,
         if (!isgs) return;
         isgs = false;
         EndCarry();
+        var bag = BagCon.Current;
+        if (bag != null && !AnySlotCarrying(bag))
+        {
+            bag.selectItem = BagCon.NoItem;
+            bag.selecthc = false;
+        }
     }
 
     public void OnPointerDown(PointerEventData e)
