@@ -52,3 +52,28 @@ public class BagSceneCheckTests
         Assert.DoesNotContain(errors, e => e.Message.Contains("hecheng2"));
     }
 }
+
+/// <summary>Scene data knows the bag's and the pager's kinds by their class names, and the actions by their labels.</summary>
+public class BagTypeTests
+{
+    static BagTypeTests() => TwistGameBoot.RegisterSceneTypes();
+
+    [Theory]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.BagItem), null)]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.CQBagHeCheng), null)]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.ItemPopup), null)]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.moveGameY), null)]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.CQGetItem), "沙雕系/得到物品")]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.CQUseItem), "沙雕系/使用物品")]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.CQAniMoveMap), "沙雕系/定位到地图页面")]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.CqConOff), "沙雕系/禁止场景移动操作")]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.CqConOn), "沙雕系/开启场景移动操作")]
+    [InlineData(typeof(TwistEndings.Game.Puzzle.ChangeGameMoveIndex), "沙雕系/切换关卡场景")]
+    public void Each_kind_is_registered_under_its_class_name_with_its_label(Type type, string? label)
+    {
+        Assert.True(ComponentRegistry.TryGet(type.Name, out var registered));
+        Assert.Equal(type, registered);
+        if (label != null)
+            Assert.Equal(label, ((TwistEndings.Game.Nodes.INodeControllerComponent)Activator.CreateInstance(type)!).GetTypeName());
+    }
+}

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Input;
-using TwistEndings.Runtime.Physics2D;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Puzzle;

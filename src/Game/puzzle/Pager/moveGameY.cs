@@ -1,6 +1,4 @@
-using TwistEndings.Game.Nodes;
 using TwistEndings.Runtime;
-using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Puzzle;
 
