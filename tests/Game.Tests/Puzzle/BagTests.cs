@@ -169,6 +169,22 @@ public class ItemPopupTests : IDisposable
     }
 
     [Fact]
+    public void Esc_closes_the_popup_with_whatever_waited_behind_it()
+    {
+        _w.Bag.GetItem(1);
+        _w.Bag.GetItem(2);
+        _w.Host.Step();
+
+        _w.Host.PressKey(TwistEndings.Runtime.Input.Key.Escape);
+
+        Assert.False(_w.Popup.GameObject.ActiveSelf);
+        Assert.Equal(0, _w.Popup.Waiting);
+        Assert.Equal(new[] { 1, 2 }, _w.Bag.items);
+        _w.Bag.GetItem(4);
+        Assert.Equal(4, _w.Popup.ShownItem);
+    }
+
+    [Fact]
     public void While_the_popup_is_open_the_level_takes_no_taps()
     {
         _w.Tap("Content/Bread");

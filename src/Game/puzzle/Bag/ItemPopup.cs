@@ -7,7 +7,7 @@ namespace TwistEndings.Game.Puzzle;
 
 /// <summary>
 /// The item-obtained popup (the bag's <c>getRoot</c>): a dimmed screen with a card showing the new item.
-/// Its child 0 is the card and the card's child 1 is the item's picture. A tap anywhere closes it; items
+/// Its child 0 is the card and the card's child 1 is the item's picture. A tap anywhere (or Esc, as a panel) closes it; items
 /// that come while it is open wait their turn, so every new item is shown once.
 /// </summary>
 public sealed class ItemPopup : Component, IPointerClickHandler
@@ -40,6 +40,14 @@ public sealed class ItemPopup : Component, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData e) => Close();
+
+    protected override void OnDisable()
+    {
+        // closed as a panel (Esc) or with its level: what was waiting is in the bag already
+        if (GameObject.ActiveSelf) return; // only a parent was hidden (a language switch)
+        _waiting.Clear();
+        ShownItem = BagCon.NoItem;
+    }
 
     /// <summary>Closes the card, or goes on to the next waiting item.</summary>
     public void Close()
