@@ -113,6 +113,7 @@ public sealed partial class BagCon : Component
         if (hcItem == id)
         {
             hcItem = NoItem;
+            if (focusItem == id && !items.Contains(id)) focusItem = NoItem;
             UpdateShow(id);
         }
         selectItem = NoItem;

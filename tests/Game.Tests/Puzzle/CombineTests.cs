@@ -167,6 +167,24 @@ public class CombineTests : IDisposable
     }
 
     [Fact]
+    public void The_held_combine_slot_item_taken_by_a_script_is_let_go()
+    {
+        PickUp(4);
+        _w.DragSlotToSlot(1, 0);
+        _w.Settle();
+        _w.Host.Tap(_w.Slot(0)); // a click holds it where it is
+        Assert.Equal(4, _w.Bag.hcItem);
+        Assert.Equal(4, _w.Bag.focusItem);
+        Assert.True(_w.Shown("BagCon/Bag/Areas/Ring"));
+
+        _w.Bag.UseItem(4); // a tap on a target that takes it by itself
+
+        Assert.Equal(BagCon.NoItem, _w.Bag.hcItem);
+        Assert.Equal(BagCon.NoItem, _w.Bag.focusItem);
+        Assert.False(_w.Shown("BagCon/Bag/Areas/Ring"));
+    }
+
+    [Fact]
     public void A_made_item_can_be_given_to_the_one_who_wants_it()
     {
         PickUp(1, 2);
