@@ -1,2 +1,2 @@
-// The runtime keeps a current world and a global log, as game code expects; tests in one assembly run one at a time.
+// The game keeps current instances and a global log; playthroughs in one assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -98,3 +98,17 @@ public sealed class GengGaiUI : Component
         if (_menu.IsAlive() && !_menu!.ActiveInHierarchy && CQ.LoadGameData("level24Cleared") == 0) _menu.SetActive(true);
     }
 }
+
+/// <summary>
+/// On a level's root: shows the game panel's settings button, tip button and caption again (an ending
+/// hides them, and the next level brings them back).
+/// </summary>
+public sealed class ShowLevelButtons : Component
+{
+    protected override void OnEnable()
+    {
+        var panel = GameSceneManager.instance?.gamePanel;
+        if (panel == null) return;
+        foreach (var name in new[] { "SetBtn", "TipBtn", "LevelText" }) panel.Find(name)?.SetActive(true);
+    }
+}

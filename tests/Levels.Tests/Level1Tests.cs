@@ -1,0 +1,94 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Puzzle;
+
+namespace TwistEndings.Levels.Tests;
+
+/// <summary>Level 1, Grandma's Birthday: every ending, reached as a player reaches it.</summary>
+public class Level1Tests : IDisposable
+{
+    private readonly LevelPlay _play = new();
+
+    public Level1Tests() => _play.Enter(1);
+
+    public void Dispose() => _play.Dispose();
+
+    private const string Grandma = "Content/LivingRoom/Grandma/DropArea";
+
+    private void MakeTheCake()
+    {
+        _play.Page(-1); // to the kitchen
+        _play.PickUp("Content/Kitchen/Cupcake");
+        _play.Tap("Content/Kitchen/Drawer");
+        _play.Host.AdvanceSeconds(0.5);
+        _play.PickUp("Content/Kitchen/Candle");
+        _play.Combine(3);
+        _play.Combine(4);
+        Assert.Contains(5, _play.Bag.items.Append(_play.Bag.hcItem));
+        _play.Page(+1); // back to the living room
+    }
+
+    public static IEnumerable<object[]> Endings() => new[]
+    {
+        new object[] { 0, 0, "win" },
+        new object[] { 1, 1, "fail" },
+        new object[] { 2, 2, "win" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Each_ending_records_its_star_and_the_first_win_opens_levels(int ending, int star, string result)
+    {
+        switch (ending)
+        {
+            case 0:
+                MakeTheCake();
+                _play.Use(5, Grandma);
+                break;
+            case 1:
+                _play.PickUp("Content/LivingRoom/PartyPopper");
+                _play.Use(6, Grandma);
+                break;
+            case 2:
+                _play.Page(+1); // to the garden
+                _play.PickUp("Content/Garden/Scarf");
+                _play.Page(-1);
+                _play.Use(7, Grandma);
+                break;
+        }
+        Assert.Equal(result, _play.AwaitResult());
+        Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
+        Assert.Equal(1, CQ.LoadGameData("starislock" + star));
+        var won = result == "win";
+        Assert.Equal(won, CQ.checkKeyExist("level1Cleared"));
+        Assert.Equal(won ? 3 : 0, CQ.LoadGameData("nowlockLevel"));
+        Assert.All(new[] { 2, 3, 4 }, n => Assert.Equal(won ? 1 : 0, CQ.LoadGameData("LevelNewCheck" + n)));
+    }
+
+    [Fact]
+    public void Wrong_items_get_an_answer_and_stay_in_the_bag()
+    {
+        _play.Page(-1);
+        _play.PickUp("Content/Kitchen/Cupcake");
+        _play.Page(+1);
+        _play.Use(3, Grandma);
+        Assert.True(_play.Host.Get(_play.P("Content/LivingRoom/Grandma/Bubble")).ActiveInHierarchy
+                    || _play.Host.Logs.Contains("SaysCupcake"));
+        Assert.Contains(3, _play.Bag.items);
+        _play.Use(3, "Content/LivingRoom/Cat/DropArea");
+        Assert.Contains(3, _play.Bag.items);
+        Assert.False(_play.Scene.winOrDieRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Next_and_retry_from_the_result_panel()
+    {
+        _play.PickUp("Content/LivingRoom/PartyPopper");
+        _play.Use(6, Grandma);
+        _play.AwaitResult();
+        _play.Host.Tap("UICanvas/UIRoot/WinOrDie/Die/Retry");
+        _play.Settle();
+        Assert.Equal(1, _play.Scene.lm!.nowlevel);
+        Assert.NotNull(_play.Level);
+        Assert.True(_play.Scene.gamePanel!.Find("SetBtn")!.ActiveSelf); // the level brings its buttons back
+    }
+}
