@@ -8,7 +8,11 @@ public class Level1Tests : IDisposable
 {
     private readonly LevelPlay _play = new();
 
-    public Level1Tests() => _play.Enter(1);
+    public Level1Tests()
+    {
+        _play.CompleteTutorial();
+        _play.Enter(1);
+    }
 
     public void Dispose() => _play.Dispose();
 

@@ -32,6 +32,23 @@ public sealed class LevelPlay : IDisposable
     public GameObject? Level => Scene.SceneRoot!.Children.FirstOrDefault(c => !c.IsDestroyed);
     public BagCon Bag => BagCon.Current ?? throw new InvalidOperationException("no level bag");
 
+    /// <summary>Marks the tutorial as played, so that level 1's button opens level 1 itself.</summary>
+    public void CompleteTutorial()
+    {
+        CQ.SaveGameDic("TutorialLevelComplete", 1);
+        Host.World.FindFirst<GameSceneManager>()!._container!.Resolve<TeachLevelManager>().Initialize();
+    }
+
+    /// <summary>Turns the page of a dialogue by tapping the speech panel, until it is closed.</summary>
+    public void ReadDialogue()
+    {
+        var panel = Host.World.FindFirst<TwistEndings.Game.Nodes.TalkPanel>(includeInactive: true);
+        Host.RunUntil(() => panel != null || (panel = Host.World.FindFirst<TwistEndings.Game.Nodes.TalkPanel>(includeInactive: true)) != null, 30, "a speech panel");
+        Host.RunUntil(() => panel!.IsShowing, 60, "the dialogue shows");
+        for (var i = 0; i < 10 && panel!.IsShowing; i++) Host.TapAt(Host.ScreenCenterOf(panel.GameObject));
+        Settle();
+    }
+
     /// <summary>Opens a level the way a player does: its button on the selection, then Start.</summary>
     public void Enter(int level)
     {

@@ -49,7 +49,19 @@ internal sealed class Tour : IFrameSystem
         Step("10-rating", 0.5, () => { GameSceneManager.instance!.winOrDieRoot!.SetActive(false); GameSceneManager.instance.showPJ(); });
         Step("11-advert", 1.0, () => { Find("UICanvas/UIRoot/PinJia")?.SetActive(false); GameSceneManager.instance!.ShowSelectPanel(); AdvertismentManager.Instance?.showInterAD(); });
         Step("12-rewarded-video", 1.5, () => AdvertismentManager.Instance?.showRewardVideo(() => { }));
-        Step("13-game-panel", 6.0, () => GameSceneManager.instance!.ShowGamePanel());
+        Step("13-level1-living-room", 6.5, () =>
+        {
+            Find("AdvertOverlay")?.SetActive(false);
+            GameSceneManager.instance!.lm!.LoadLevel(1);
+        });
+        Step("14-level1-kitchen", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
+        Step("15-item-popup", 1.0, () => Level("Content/Kitchen/Cupcake")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion());
+        Step("16-bag-with-items", 1.0, () =>
+        {
+            BagCon.Current?.Popup?.Close();
+            Level("Content/Kitchen/Drawer")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
+        });
+        Step("17-level1-garden", 1.4, () => { BagCon.Current?.gmc?.MoveBtn(1); _app.World.Timers.After(0.6, () => BagCon.Current?.gmc?.MoveBtn(1)); });
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
@@ -57,6 +69,8 @@ internal sealed class Tour : IFrameSystem
     private void Step(string name, double wait, Action setup) => _steps.Add((name, wait, setup));
 
     private GameObject? Find(string path) => _app.World.FindIncludingInactive(path);
+
+    private GameObject? Level(string path) => GameSceneManager.instance?.SceneRoot?.Children.FirstOrDefault()?.Find(path);
 
     private SelectPageManager? Popup() => _app.World.FindFirst<SelectPageManager>(includeInactive: true);
 
