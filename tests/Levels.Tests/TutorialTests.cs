@@ -16,11 +16,13 @@ public class TutorialTests : IDisposable
     {
         _play.Enter(1);
         Assert.Equal("Tutorial", _play.Level!.Name);
+        Assert.False(Shown("Hands/HandRightArrow")); // no hand while the bear speaks
         _play.ReadDialogue(); // "Grr. No breakfast, no passing."
         Assert.True(Shown("Hands/HandLeftArrow"));
+        Assert.False(Shown("Hands/HandRightArrow"));
 
         _play.Page(-1);
-        Assert.True(Shown("Hands/HandLoaf"), string.Join("\n", _play.Host.Logs.Lines.TakeLast(25)));
+        Assert.True(Shown("Hands/HandLoaf"));
         _play.PickUp("Content/Pantry/Loaf");
         Assert.True(Shown("Hands/HandRightArrow"));
         _play.Page(+1);

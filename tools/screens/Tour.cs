@@ -49,19 +49,42 @@ internal sealed class Tour : IFrameSystem
         Step("10-rating", 0.5, () => { GameSceneManager.instance!.winOrDieRoot!.SetActive(false); GameSceneManager.instance.showPJ(); });
         Step("11-advert", 1.0, () => { Find("UICanvas/UIRoot/PinJia")?.SetActive(false); GameSceneManager.instance!.ShowSelectPanel(); AdvertismentManager.Instance?.showInterAD(); });
         Step("12-rewarded-video", 1.5, () => AdvertismentManager.Instance?.showRewardVideo(() => { }));
-        Step("13-level1-living-room", 6.5, () =>
+        Step("13-tutorial-dialogue", 3.0, () =>
         {
             Find("AdvertOverlay")?.SetActive(false);
-            GameSceneManager.instance!.lm!.LoadLevel(1);
+            GameSceneManager.instance!.lm!.LoadLevel(1); // a new player gets the tutorial
         });
-        Step("14-level1-kitchen", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
-        Step("15-item-popup", 1.0, () => Level("Content/Kitchen/Cupcake")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion());
-        Step("16-bag-with-items", 1.0, () =>
+        Step("14-tutorial-hand", 1.2, () =>
+        {
+            _app.World.FindFirst<TwistEndings.Game.Nodes.TalkPanel>(includeInactive: true)?.GameObject.SendMessage("OnPointerClick", (object?)null);
+            BagCon.Current?.gmc?.MoveBtn(-1);
+        });
+        Step("15-level1-living-room", 3.5, () =>
+        {
+            CQ.SaveGameDic("TutorialLevelComplete", 1);
+            GameSceneManager.instance!._container!.Resolve<TeachLevelManager>().Initialize();
+            GameSceneManager.instance.lm!.LoadLevel(1);
+        });
+        Step("16-level1-kitchen", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
+        Step("17-item-popup", 1.0, () => Level("Content/Kitchen/Cupcake")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion());
+        Step("18-bag-with-items", 1.0, () =>
         {
             BagCon.Current?.Popup?.Close();
             Level("Content/Kitchen/Drawer")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
         });
-        Step("17-level1-garden", 1.4, () => { BagCon.Current?.gmc?.MoveBtn(1); _app.World.Timers.After(0.6, () => BagCon.Current?.gmc?.MoveBtn(1)); });
+        Step("19-level1-garden", 1.4, () => { BagCon.Current?.gmc?.MoveBtn(1); _app.World.Timers.After(0.6, () => BagCon.Current?.gmc?.MoveBtn(1)); });
+        Step("20-selection-after-a-win", 1.0, () =>
+        {
+            GameSceneManager.instance!.ClearRoots();
+            CQ.SaveGameDic("nowlockLevel", 3);
+            foreach (var n in new[] { 2, 3, 4 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
+            CQ.SaveGameDic("starislock0", 1);
+            GameSceneManager.instance.ShowSelectPanel();
+            var panel = GameSceneManager.instance.selectPanel!;
+            panel.SetActive(false);
+            panel.SetActive(true);
+        });
+        Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
