@@ -96,3 +96,25 @@ public class Level1Tests : IDisposable
         Assert.True(_play.Scene.gamePanel!.Find("SetBtn")!.ActiveSelf); // the level brings its buttons back
     }
 }
+
+public class ResultPanelTests : IDisposable
+{
+    private readonly LevelPlay _play = new();
+    public void Dispose() => _play.Dispose();
+
+    [Fact]
+    public void The_win_card_offers_no_next_level_that_is_not_built_yet()
+    {
+        _play.CompleteTutorial();
+        _play.Enter(1);
+        _play.PickUp("Content/LivingRoom/PartyPopper");
+        _play.Page(+1);
+        _play.PickUp("Content/Garden/Scarf");
+        _play.Page(-1);
+        _play.Use(7, "Content/LivingRoom/Grandma/DropArea");
+        Assert.Equal("win", _play.AwaitResult());
+        Assert.False(_play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Next").ActiveSelf);
+        Assert.True(_play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Retry").ActiveSelf);
+        Assert.Equal("Sweet Dreams", _play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Title").GetComponent<TwistEndings.Runtime.UI.Text>()!.Value);
+    }
+}

@@ -101,3 +101,43 @@ public class GameSceneTests : IDisposable
         Assert.True(_game.Host.Get("UICanvas/UIRoot/WinOrDie").ActiveSelf);
     }
 }
+
+public class AdvertTransitionTests : IDisposable
+{
+    private readonly GameHost _game = new();
+    private readonly Recorder _ads = new();
+
+    private sealed class Recorder : TwistEndings.Game.Ads.IAdBridge
+    {
+        public int Interstitials;
+        public void showInterstitialAd() => Interstitials++;
+        public void showRewardAd(Action onReward) => onReward();
+    }
+
+    public AdvertTransitionTests() => TwistEndings.Game.Ads.AdvertismentManager.Bridge = _ads;
+
+    public void Dispose()
+    {
+        TwistEndings.Game.Ads.AdvertismentManager.Bridge = null;
+        _game.Dispose();
+    }
+
+    [Fact]
+    public void Every_return_to_the_selection_and_every_retry_asks_for_an_advert_but_the_first_selection_does_not()
+    {
+        Assert.Equal(0, _ads.Interstitials); // the first selection after start-up
+        var gsm = _game.Scene;
+        gsm.ShowGamePanel();
+        gsm.ShowSelectPanel(); // back during play: an interstitial
+        Assert.Equal(1, _ads.Interstitials);
+        gsm.Win(0);
+        gsm.ShowSelectPanel(); // after a result: a full-screen video (the same bridge call)
+        Assert.Equal(2, _ads.Interstitials);
+        gsm.Die(1);
+        gsm.ResBtn(); // retry after a result
+        Assert.Equal(3, _ads.Interstitials);
+        gsm.Win(0);
+        gsm.NextBtn(); // won, to the next level: nothing here
+        Assert.Equal(3, _ads.Interstitials);
+    }
+}

@@ -22,6 +22,9 @@ public sealed class ResultEndingDisplay : Component
     public Text? DieTitle;
     public Text? DieCount;
 
+    /// <summary>The win card's next-level button: shown only when there is a next level to go to.</summary>
+    public GameObject? NextButton;
+
     /// <summary>"Endings found: * / #" in the seven languages.</summary>
     public MultiLanguageText? CountText;
 
@@ -50,6 +53,11 @@ public sealed class ResultEndingDisplay : Component
         {
             if (picture != null && info.Picture != null) picture.Sprite = info.Picture;
             if (title != null) title.Value = info.Title.Text;
+        }
+        if (win && NextButton.IsAlive())
+        {
+            var next = (_lm?.nowlevel ?? 0) + 1;
+            NextButton!.SetActive(World.Service<ResourceStore>()?.Exists<SceneInfo>("Data/Levels/" + next) ?? false);
         }
         if (count != null && _catalog != null)
         {
