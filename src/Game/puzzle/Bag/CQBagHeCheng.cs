@@ -50,14 +50,7 @@ public sealed class CQBagHeCheng : Component, ITriggerHandler
 
     protected override void Update()
     {
-        if (!iscan) return;
-        var input = World.Service<InputState>();
-        if (input == null || !input.PrimaryReleasedThisFrame) return;
-        iscan = false;
-        var bag = BagCon.Current;
-        if (bag == null) return;
-        Log.Info("selectItem = " + bag.selectItem);
-        if (bag.selectItem == BagCon.NoItem) return;
+        if (!DropRelease.Take(this, ref iscan, out var bag)) return;
         if (bag.selecthc) FromCombineSlot(bag);
         else if (isHCItem) IntoCombineSlot(bag);
     }

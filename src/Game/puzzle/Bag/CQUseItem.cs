@@ -98,14 +98,7 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
 
     protected override void Update()
     {
-        if (!iscan) return;
-        var input = World.Service<InputState>();
-        if (input == null || !input.PrimaryReleasedThisFrame) return;
-        iscan = false;
-        var bag = BagCon.Current;
-        if (bag == null) return;
-        Log.Info("selectItem = " + bag.selectItem);
-        if (bag.selectItem == BagCon.NoItem) return;
+        if (!DropRelease.Take(this, ref iscan, out var bag)) return;
         if (bag.selectItem != itemIndex)
         {
             bag.ReportDrop(this, accepted: false);
