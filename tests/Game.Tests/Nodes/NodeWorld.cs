@@ -39,6 +39,8 @@ public sealed class NodeWorld : IDisposable
     /// <param name="content">Another content folder than the fixtures' (the game's own, for its templates).</param>
     public NodeWorld(string? dataDir = null, string? content = null)
     {
+        // the language is process-wide: a test before this one may have switched it
+        TwistEndings.Game.Core.GameLanguageManager.CurrentLanguage = TwistEndings.Game.Core.GameLanguageManager.SupportedLanguage.English;
         ClearStatics();
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "twist-nodes-" + Guid.NewGuid().ToString("N"));

@@ -25,6 +25,8 @@ public sealed class PuzzleWorld : IDisposable
 
     public PuzzleWorld(string level)
     {
+        // the language is process-wide: a test before this one may have switched it
+        TwistEndings.Game.Core.GameLanguageManager.CurrentLanguage = TwistEndings.Game.Core.GameLanguageManager.SupportedLanguage.English;
         ClearStatics();
         Host = new HeadlessHost(contentRoot: Fixtures);
         var c = Host.World.RootContainer;
