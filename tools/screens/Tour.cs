@@ -73,6 +73,13 @@ internal sealed class Tour : IFrameSystem
             Level("Content/Kitchen/Drawer")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
         });
         Step("19-level1-garden", 1.4, () => { BagCon.Current?.gmc?.MoveBtn(1); _app.World.Timers.After(0.6, () => BagCon.Current?.gmc?.MoveBtn(1)); });
+        Step("19b-black-screen", 0.3, () =>
+        {
+            BagCon.Current?.gmc?.MoveBtn(-1);
+            Level("Scripts/Ending1")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
+        });
+        Step("19c-grandma-on-the-lamp", 0.9, () => { });
+        Step("19d-fail-result", 1.8, () => { });
         Step("20-selection-after-a-win", 1.0, () =>
         {
             GameSceneManager.instance!.ClearRoots();
