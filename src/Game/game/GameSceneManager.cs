@@ -5,6 +5,7 @@ using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Flow;
@@ -141,13 +142,13 @@ public sealed class GameSceneManager : Component
         var steps = Observable.Defer(() =>
             {
                 overlay.RaycastTarget = true;
-                Fade(overlay, 1, FadeTime, easeOut: true).Subscribe();
+                Fade(overlay, 1, FadeTime, easeOut: true);
                 return World.Timers.Wait(waitSeconds);
             })
             .Concat(ActionWhenBlack ?? Observable.Empty<Unit>())
             .Concat(Observable.Defer(() =>
             {
-                Fade(overlay, 0, FadeTime, easeOut: false).Subscribe();
+                Fade(overlay, 0, FadeTime, easeOut: false);
                 return World.Timers.Wait(waitSeconds);
             }))
             .Concat(ActionWhenFinish ?? Observable.Empty<Unit>())
@@ -158,35 +159,12 @@ public sealed class GameSceneManager : Component
         return steps;
     }
 
-    // quadratic ease-out going dark, ease-in coming back, computed from the frame clock
-    private Observable<Unit> Fade(Image image, float to, float duration, bool easeOut)
+    // quadratic ease-out going dark, ease-in coming back; a fade still running is replaced, not raced
+    private void Fade(Image image, float to, float duration, bool easeOut)
     {
-        var from = image.Color.A;
-        return FrameFade(duration, t =>
-        {
-            var e = easeOut ? 1 - (1 - t) * (1 - t) : t * t;
-            if (image.IsAlive()) image.Color = image.Color.WithAlpha(from + (to - from) * e);
-        });
+        World.Tweens().Kill(image);
+        image.DOFade(to, duration).SetEase(easeOut ? Ease.OutQuad : Ease.InQuad);
     }
-
-    /// <summary>Calls <paramref name="apply"/> with 0..1 over the duration on the frame clock, then completes.</summary>
-    private Observable<Unit> FrameFade(float duration, Action<float> apply) =>
-        Observable.Create<Unit>(observer =>
-        {
-            var start = World.Clock.Time;
-            if (duration <= 0)
-            {
-                apply(1);
-                observer.OnCompleted();
-                return Disposable.Empty;
-            }
-            return Observable.EveryUpdate().Subscribe(_ =>
-            {
-                var t = (float)Math.Clamp((World.Clock.Time - start) / duration, 0, 1);
-                apply(t);
-                if (t >= 1) observer.OnCompleted();
-            });
-        });
 
     public void Win(int sp)
     {
@@ -217,13 +195,10 @@ public sealed class GameSceneManager : Component
         ResultShown?.Invoke(sp, false);
     }
 
-    private void FadeGroupIn(CanvasGroup group)
+    private static void FadeGroupIn(CanvasGroup group)
     {
         group.Alpha = 0;
-        FrameFade(1, t =>
-        {
-            if (group.IsAlive()) group.Alpha = t;
-        }).Subscribe();
+        group.DOFade(1, 1);
     }
 
     private void HideLevelButtons()

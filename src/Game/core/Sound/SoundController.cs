@@ -1,7 +1,7 @@
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Audio;
 using TwistEndings.Runtime.Logging;
-using R3;
+using TwistEndings.Runtime.Tweening;
 
 namespace TwistEndings.Game.Core;
 
@@ -91,14 +91,8 @@ public sealed class SoundController : Component
         {
             if (!ReferenceEquals(p.Clip, ac)) continue;
             var player = p;
-            var from = player.Volume;
-            var start = World.Clock.Time;
-            // fades on the frame clock; the player stops when the fade ends or the player goes away
-            Observable.EveryUpdate()
-                .TakeWhile(_ => player.IsAlive() && player.IsPlaying)
-                .Select(_ => fadeTime <= 0 ? 1f : (float)Math.Clamp((World.Clock.Time - start) / fadeTime, 0, 1))
-                .TakeWhile(t => t < 1)
-                .Subscribe(t => player.Volume = from * (1 - t), _ => player.Stop());
+            // the player stops when the fade ends or is interrupted
+            player.DOFade(0, fadeTime).OnKill(player.Stop);
         }
     }
 }
