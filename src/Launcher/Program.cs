@@ -120,7 +120,7 @@ public static class Program
             ExplicitFullscreen = flags.Fullscreen ? true : null,
             MuteOnFocusLoss = settings.MuteOnFocusLoss,
             VSync = settings.VSync,
-            WindowStore = new JsonWindowStateStore(launch.DataDir),
+            WindowStore = new PreferencesWindowStateStore(app.Preferences),
             ScreenshotPath = flags.ScreenshotPath == null ? null : Path.GetFullPath(flags.ScreenshotPath),
             ScreenshotAfterSeconds = flags.ScreenshotAfter ?? 2,
         };

@@ -185,27 +185,28 @@ public class WindowStateStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_window_state_round_trips_through_window_json_without_leftovers()
+    public void The_window_state_round_trips_through_the_preferences_and_survives_a_restart()
     {
-        var store = new JsonWindowStateStore(_dir);
+        var store = new PreferencesWindowStateStore(new TwistEndings.Runtime.Storage.Preferences(_dir));
         Assert.Null(store.Load());
         var state = new WindowState { Width = 600, Height = 1000, X = 40, Y = -10, Fullscreen = true };
         store.Save(state);
-        Assert.Equal(state, store.Load());
-        Assert.Equal(new[] { "window.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(state, new PreferencesWindowStateStore(new TwistEndings.Runtime.Storage.Preferences(_dir)).Load());
+        var placedBySystem = state with { X = null, Y = null, Fullscreen = false };
+        store.Save(placedBySystem);
+        Assert.Equal(placedBySystem, store.Load());
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[]")]
-    [InlineData("{\"width\": -5, \"height\": 100}")]
-    [InlineData("{\"width\": \"wide\"}")]
-    public void A_damaged_window_file_is_logged_and_ignored(string content)
+    [InlineData(-5, 100)]
+    [InlineData(600, 0)]
+    [InlineData(100000, 900)]
+    public void An_unusable_remembered_size_is_ignored(int width, int height)
     {
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "window.json"), content);
-        Assert.Null(new JsonWindowStateStore(_dir).Load());
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("window.json"));
+        var prefs = new TwistEndings.Runtime.Storage.Preferences(_dir);
+        prefs.SetInt("window.width", width);
+        prefs.SetInt("window.height", height);
+        Assert.Null(new PreferencesWindowStateStore(prefs).Load());
     }
 }
 
