@@ -40,7 +40,10 @@ public sealed class CQDie : NodeCompleteAction
         FinishActing = true;
     }
 
-    protected override void Update() => (_pending ??= new PendingEnding(this)).Step(isOk, () => isOk = false, "死亡被堵塞");
+    protected override void Update()
+    {
+        if (isOk && (_pending ??= new PendingEnding(this)).ReadyToRun("死亡被堵塞")) isOk = false;
+    }
 }
 
 /// <summary>Turns the level's blocking flag on or off.</summary>
@@ -79,12 +82,16 @@ public sealed class CQduseNode : NodeCompleteAction
         FinishActing = true;
     }
 
-    protected override void Update() => (_pending ??= new PendingEnding(this)).Step(isOk, () => isOk = false, "堵塞");
+    protected override void Update()
+    {
+        if (isOk && (_pending ??= new PendingEnding(this)).ReadyToRun("堵塞")) isOk = false;
+    }
 }
 
 /// <summary>
-/// The per-frame step of a held ending: while pending it logs (if it has a line); once the blocking flag
-/// is off it clears the pending state and runs the action's effect again after its start delay.
+/// The per-frame step of a held ending, called while it is pending: it logs (if it has a line); once the
+/// blocking flag is off it schedules the action's effect again after its start delay and says so, and
+/// the action clears its pending state.
 /// </summary>
 internal sealed class PendingEnding
 {
@@ -93,16 +100,15 @@ internal sealed class PendingEnding
 
     public PendingEnding(NodeCompleteAction action) => _action = action;
 
-    public void Step(bool pending, Action clear, string? logLine)
+    public bool ReadyToRun(string? logLine)
     {
-        if (!pending) return;
         if (logLine != null) Log.Info(logLine);
-        if (BagCon.Current is { duseDieOrWin: true }) return;
-        clear();
+        if (BagCon.Current is { duseDieOrWin: true }) return false;
         _scheduled?.Dispose();
         _scheduled = _action.World.Timers.After(_action.StartDelay, () =>
         {
             if (_action.IsAlive()) _action.Perform();
         });
+        return true;
     }
 }

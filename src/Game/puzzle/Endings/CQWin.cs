@@ -53,5 +53,8 @@ public sealed class CQWin : NodeCompleteAction
         }
     }
 
-    protected override void Update() => (_pending ??= new PendingEnding(this)).Step(isOk, () => isOk = false, null);
+    protected override void Update()
+    {
+        if (isOk && (_pending ??= new PendingEnding(this)).ReadyToRun(null)) isOk = false;
+    }
 }
