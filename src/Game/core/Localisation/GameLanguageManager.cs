@@ -1,3 +1,4 @@
+using TwistEndings.Runtime.Platform;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Logging;
 
@@ -33,20 +34,19 @@ public sealed class GameLanguageManager
     }
 
     /// <summary>Maps a system language name (a culture name such as "zh-TW" or "de-DE") to a game language.</summary>
-    public static SupportedLanguage FromCultureName(string? culture)
+    public static SupportedLanguage FromCultureName(string? culture) => FromSystemLanguage(SystemLanguages.FromCultureName(culture));
+
+    /// <summary>The game's language for a system language: Chinese in any script, five more, else English.</summary>
+    public static SupportedLanguage FromSystemLanguage(SystemLanguage language) => language switch
     {
-        var lang = (culture ?? "").Split('-', '_', '.')[0].ToLowerInvariant();
-        return lang switch
-        {
-            "zh" => SupportedLanguage.Chinese,
-            "ja" => SupportedLanguage.Japanese,
-            "ko" => SupportedLanguage.Korean,
-            "ru" => SupportedLanguage.Russian,
-            "es" => SupportedLanguage.Spanish,
-            "fr" => SupportedLanguage.French,
-            _ => SupportedLanguage.English,
-        };
-    }
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => SupportedLanguage.Chinese,
+        SystemLanguage.Japanese => SupportedLanguage.Japanese,
+        SystemLanguage.Korean => SupportedLanguage.Korean,
+        SystemLanguage.Russian => SupportedLanguage.Russian,
+        SystemLanguage.Spanish => SupportedLanguage.Spanish,
+        SystemLanguage.French => SupportedLanguage.French,
+        _ => SupportedLanguage.English,
+    };
 
     /// <summary>Parses a language setting ("auto", "zh", "English", "3"); null for "auto" or unknown.</summary>
     public static SupportedLanguage? ParseSetting(string? value)

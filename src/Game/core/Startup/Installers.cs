@@ -28,17 +28,6 @@ public sealed class GameSettingsInstaller
     public SupportedLanguage Gamelanguage =>
         LanguageOverride ?? FromSystemLanguage(GameWorld.Current?.Service<AppServices>()?.Language ?? SystemLanguage.English);
 
-    public static SupportedLanguage FromSystemLanguage(SystemLanguage language) => language switch
-    {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => SupportedLanguage.Chinese,
-        SystemLanguage.Japanese => SupportedLanguage.Japanese,
-        SystemLanguage.Korean => SupportedLanguage.Korean,
-        SystemLanguage.Russian => SupportedLanguage.Russian,
-        SystemLanguage.Spanish => SupportedLanguage.Spanish,
-        SystemLanguage.French => SupportedLanguage.French,
-        _ => SupportedLanguage.English,
-    };
-
     public void InstallBindings(DiContainer container)
     {
         container.Bind<CommandHandler>().NonLazy();
