@@ -16,6 +16,9 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoGraphics = 3;
 
+    /// <summary>The build's version, shown on the start screen.</summary>
+    private static readonly string? Version = TwistEndings.Runtime.Platform.AppServices.VersionOf(typeof(Program).Assembly);
+
     public static int Main(string[] args)
     {
         var flags = CommandLine.Parse(args, out var errors);
@@ -62,10 +65,9 @@ public static class Program
         }
 
         Log.Info($"Twist Endings starting: content {contentRoot}, data {launch.DataDir}, language {launch.Language}, channel {launch.Channel}");
-        var version = TwistEndings.Runtime.Platform.AppServices.VersionOf(typeof(Program).Assembly) ?? "1.0.0";
         IGameBoot boot = flags.Demo
             ? new DemoBoot { Language = launch.Language, Channel = launch.Channel }
-            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language), Version = version });
+            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language) });
         try
         {
             return flags.Headless
@@ -97,7 +99,7 @@ public static class Program
     /// <summary>The same game without a window, on a virtual clock, as tests run it.</summary>
     private static int RunHeadless(string contentRoot, ResolvedLaunch launch, IGameBoot boot, double seconds)
     {
-        using var host = new HeadlessHost(contentRoot, launch.DataDir);
+        using var host = new HeadlessHost(contentRoot, launch.DataDir, configure: o => o.Version = Version);
         host.Boot(boot);
         host.AdvanceSeconds(seconds);
         Log.Info($"Headless run finished: {seconds:0.###} s, {host.World.Frame} frames");
@@ -109,7 +111,7 @@ public static class Program
         // before anything touches OpenAL: a machine without sound gets the null driver
         var nullDriver = DesktopAudio.PrepareEnvironment();
         var audio = DesktopAudio.CreateBackend(nullDriver);
-        using var app = new GameApp(new GameAppOptions { ContentRoot = contentRoot, DataDir = launch.DataDir, AudioBackend = audio });
+        using var app = new GameApp(new GameAppOptions { ContentRoot = contentRoot, DataDir = launch.DataDir, AudioBackend = audio, Version = Version });
         app.Boot(boot);
         var options = new DesktopOptions
         {

@@ -26,6 +26,8 @@ public class StartUpTests : IDisposable
     public void The_loading_bar_fills_for_about_1_8_seconds_then_the_game_scene_shows_the_selection()
     {
         var bar = _host.Get("StartCanvas/BarBack/BarFill").GetComponent<Image>()!;
+        _host.Step();
+        Assert.Equal("版本号：1.0.0", _host.Get("StartCanvas/Version").GetComponent<Text>()!.Value);
         _host.AdvanceSeconds(0.9);
         Assert.InRange(bar.FillAmount, 0.4f, 0.5f);
         var marker = _host.Get("StartCanvas/BarBack/Marker");

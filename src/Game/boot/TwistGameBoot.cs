@@ -11,7 +11,6 @@ namespace TwistEndings.Game.Boot;
 public sealed class GameBootOptions
 {
     public GameLanguageManager.SupportedLanguage? Language { get; set; }
-    public string Version { get; set; } = "1.0.0";
     public bool DebugKeys { get; set; } = true;
 
     /// <summary>The advert settings; null reads them from the settings file.</summary>
@@ -45,7 +44,6 @@ public sealed class TwistGameBoot : IGameBoot
     public void Configure(GameApp app)
     {
         RegisterSceneTypes();
-        GetVersion.AppVersion = _options.Version;
         DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");
