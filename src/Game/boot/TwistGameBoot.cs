@@ -58,6 +58,11 @@ public sealed class TwistGameBoot : IGameBoot
         var start = store.LoadOrThrow<StartSceneInstaller>("Installers/StartSceneInstaller");
         app.Scenes.Register(StartSceneIndex, new DataSceneDefinition("Start", store, "Scenes/Start", start.InstallBindings));
         app.Scenes.Register(GameSceneIndex, new DataSceneDefinition("Game", store, "Scenes/Game", c =>
-            store.LoadOrThrow<GameSceneInstaller>("Installers/GameSceneInstaller").InstallBindings(c)));
+        {
+            // the tutorial choice is made while this container builds, before CQ wakes: it reads the
+            // stored progress, so that is loaded first
+            CQ.LoadProgress();
+            store.LoadOrThrow<GameSceneInstaller>("Installers/GameSceneInstaller").InstallBindings(c);
+        }));
     }
 }

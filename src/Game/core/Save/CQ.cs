@@ -28,6 +28,10 @@ public sealed class CQ : Component
 
     private static SaveFile? SaveFile => Store ?? GameWorld.Current?.Service<SaveFile>();
 
+    // the save file the dictionary in memory was read from: a second load from the same file would
+    // throw away writes made in between
+    private static SaveFile? _loadedFrom;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
@@ -35,7 +39,7 @@ public sealed class CQ : Component
 
     protected override void Awake()
     {
-        GameTempSaveDic = LoadDictionary();
+        LoadProgress();
         instance = this;
     }
 
@@ -49,9 +53,21 @@ public sealed class CQ : Component
         endInfo = (endts?.Text ?? "").Split('\n');
     }
 
-    private static Dictionary<string, int> LoadDictionary()
+    /// <summary>
+    /// Reads the stored dictionary into memory unless it was already read from the current save file.
+    /// The game scene does this before its container builds, so that the tutorial choice made there sees
+    /// the stored progress; the component's wake then finds it loaded.
+    /// </summary>
+    public static void LoadProgress()
     {
         var file = SaveFile;
+        if (file != null && ReferenceEquals(file, _loadedFrom)) return;
+        GameTempSaveDic = LoadDictionary(file);
+        _loadedFrom = file;
+    }
+
+    private static Dictionary<string, int> LoadDictionary(SaveFile? file)
+    {
         if (file == null) return new Dictionary<string, int>();
         try
         {
