@@ -63,7 +63,14 @@ public sealed class CommandHandler
     {
         if (executeType == ExecuteType.FreeAction)
         {
-            WithErrorHook(command).Subscribe(static _ => { }, static _ => { });
+            try
+            {
+                WithErrorHook(command).Subscribe(static _ => { }, static _ => { });
+            }
+            catch (Exception ex)
+            {
+                Log.Info(ErrorText(ex)); // a command that throws as it starts has failed, like any other
+            }
             return;
         }
         if (executeType == ExecuteType.DontExecuteWhenActionExist && _queue.Count > 0) return;
@@ -123,15 +130,27 @@ public sealed class CommandHandler
         var head = _queue[0];
         head.Started = true;
         var leave = Disposable.Create(() => Remove(head)); // the cancellation hook
-        var inner = head.Stream.Subscribe(
-            static _ => { },
-            _ =>
-            {
-                // an error that does not end the stream still ends the command
-                Remove(head);
-                head.Subscription?.Dispose();
-            },
-            _ => Remove(head));
+        IDisposable inner;
+        try
+        {
+            inner = head.Stream.Subscribe(
+                static _ => { },
+                _ =>
+                {
+                    // an error that does not end the stream still ends the command
+                    Remove(head);
+                    head.Subscription?.Dispose();
+                },
+                _ => Remove(head));
+        }
+        catch (Exception ex)
+        {
+            // a command that throws as it starts has failed: left in the queue as started, it would
+            // hold every later command and drop every tap for the rest of the run
+            Log.Info(ErrorText(ex));
+            Remove(head);
+            return;
+        }
         var subscription = Disposable.Combine(inner, leave);
         if (head.Finished)
         {

@@ -181,4 +181,36 @@ public class CommandHandlerTests : IDisposable
         a.Complete();
         Assert.Empty(_ch.ActionQueue);
     }
+
+    private static R3.Observable<R3.Unit> ThrowsAsItStarts(string message) =>
+        R3.Observable.Create<R3.Unit>(_ => throw new InvalidOperationException(message));
+
+    [Theory]
+    [InlineData(AddToQueue)]
+    [InlineData(AddToQueueAsFirst)]
+    [InlineData(CancelCurrentAndAddToQueueAsFirst)]
+    [InlineData(DontExecuteWhenActionExist)]
+    [InlineData(FreeAction)]
+    public void A_command_that_throws_as_it_starts_is_a_failed_command(CommandHandler.ExecuteType mode)
+    {
+        var a = Cmd("A");
+        var b = Cmd("B");
+        Run(a, AddToQueue);
+        Run(b, AddToQueue);
+        a.Complete(); // B starts
+        var later = Cmd("Later");
+        Run(later, AddToQueue);
+        b.Complete(); // Later starts; the throwing one joins behind or in front of it
+        if (mode == DontExecuteWhenActionExist) later.Complete(); // that one joins only an idle queue
+
+        _ch.ExecuteCommand(ThrowsAsItStarts("no such object"), mode); // the caller is unaffected
+        if (mode == CancelCurrentAndAddToQueueAsFirst) Assert.True(later.Cancelled);
+        else if (later.Running) later.Complete(); // the one behind it starts inside this call, and fails
+
+        Assert.Single(_log.Lines, l => l.Contains("no such object"));
+        Assert.Empty(_ch.ActionQueue);
+        var tap = Cmd("Tap");
+        Run(tap, DontExecuteWhenActionExist); // taps of the usual type work again
+        Assert.True(tap.Running);
+    }
 }
