@@ -20,10 +20,23 @@ public class TimeHandlerTests : IDisposable
     {
         public Func<HttpRequestMessage, HttpResponseMessage>? Answer;
         public readonly List<string> Requests = new();
+        /// <summary>A server that takes the request and never answers: only cancelling ends the wait.</summary>
+        public bool Hang;
+        public int Cancelled;
 
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
             Requests.Add(request.RequestUri!.ToString());
+            if (Hang)
+            {
+                var never = new TaskCompletionSource<HttpResponseMessage>();
+                ct.Register(() =>
+                {
+                    Interlocked.Increment(ref Cancelled);
+                    never.TrySetCanceled(ct);
+                });
+                return never.Task;
+            }
             if (Answer == null) throw new HttpRequestException("network is off");
             return Task.FromResult(Answer(request));
         }
@@ -78,5 +91,25 @@ public class TimeHandlerTests : IDisposable
         StepUntilIdle();
         Assert.Equal(4, _http.Requests.Count);
         Assert.Single(_messages);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_is_given_up_after_ten_seconds_and_the_backup_is_asked()
+    {
+        _http.Hang = true;
+        var handler = Handler();
+        handler.Initialize();
+        _host.AdvanceSeconds(9.9);
+        Assert.False(_host.Logs.Contains("Use Backup Method To Get Time"));
+        Assert.Single(_ch.ActionQueue); // the start-up queue waits for the time meanwhile
+
+        _host.AdvanceSeconds(0.2);
+        Assert.True(_host.Logs.Contains("Use Backup Method To Get Time"));
+        Assert.Equal(1, _http.Cancelled); // the hanging request itself is ended, not only waited out
+        _host.AdvanceSeconds(10.1);
+        var msg = Assert.Single(_messages); // the backup hangs too: quit or retry, as with the network off
+        Assert.Equal("重试", msg.ChoiceBTitle);
+        Assert.Equal(2, _http.Requests.Count);
+        Assert.Equal(2, _http.Cancelled);
     }
 }

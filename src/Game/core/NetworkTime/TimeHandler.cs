@@ -91,11 +91,56 @@ public sealed class TimeHandler : IInitializable
         _ch.Resume();
     }
 
-    /// <summary>Runs the request off the frame thread and finishes on it, failing after ten seconds.</summary>
+    /// <summary>
+    /// Runs the request off the frame thread and finishes on it, failing after ten seconds. The limit is
+    /// a timer of the game's wall clock that fails the stream and cancels the request itself: a server
+    /// that takes the request and never answers would otherwise hold the queue for the HTTP client's
+    /// own 100 s. The answer and the limit both finish the stream through the frame dispatcher; the
+    /// first one there wins.
+    /// </summary>
     private Observable<Unit> Request(Func<CancellationToken, Task<DateTime>> fetch) =>
-        Observable.FromAsync(async ct => await fetch(ct).ConfigureAwait(false))
-            .Timeout(RequestTimeout, _world.WallClock)
-            .ObserveOn(_world.Dispatcher)
+        Observable.Create<DateTime>(observer =>
+            {
+                var cancel = new CancellationTokenSource();
+                var ended = false; // read and written on the frame thread only
+                void Finish(Action<Observer<DateTime>> end) => _world.Dispatcher.Post(() =>
+                {
+                    if (ended) return;
+                    ended = true;
+                    end(observer);
+                });
+                var limit = _world.WallClock.CreateTimer(_ =>
+                {
+                    Finish(o => o.OnCompleted(Result.Failure(new TimeoutException($"No answer within {RequestTimeout.TotalSeconds:0} s"))));
+                    cancel.Cancel();
+                }, null, RequestTimeout, Timeout.InfiniteTimeSpan);
+                Task<DateTime> task;
+                try
+                {
+                    task = fetch(cancel.Token);
+                }
+                catch (Exception ex)
+                {
+                    task = Task.FromException<DateTime>(ex);
+                }
+                task.ContinueWith(t =>
+                {
+                    limit.Dispose();
+                    if (t.IsCompletedSuccessfully)
+                        Finish(o =>
+                        {
+                            o.OnNext(t.Result);
+                            o.OnCompleted();
+                        });
+                    else Finish(o => o.OnCompleted(Result.Failure(t.Exception?.GetBaseException() ?? new OperationCanceledException())));
+                }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                return Disposable.Create(() =>
+                {
+                    ended = true;
+                    limit.Dispose();
+                    cancel.Cancel();
+                });
+            })
             .Select(time =>
             {
                 GameStartTime = time;
