@@ -62,7 +62,10 @@ public class MessageTests : IDisposable
 
         _host.Tap("UICanvas/Message/Button1");
         Assert.Equal(new[] { "first A" }, chosen);
-        _host.RunUntil(() => _panel.IsShowing(), 3, "the second message shows");
+        Assert.False(_panel.IsShowing()); // the answer's frame: the first message's command still runs
+        Assert.Equal(2, _ch.ActionQueue.Count);
+        _host.Step();
+        Assert.True(_panel.IsShowing()); // the frame after: the second message shows
         Assert.Equal("second", _panel.MessageText!.Value);
 
         _host.Tap("UICanvas/Message/Button2");

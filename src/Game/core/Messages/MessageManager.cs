@@ -93,9 +93,17 @@ public sealed class MessageManager : IInitializable
                 observer.OnCompleted();
                 return Disposable.Empty;
             }
+            // the answer comes with the frame's input, before this routine's step of the same frame: the
+            // step that sees it waits one frame more, so the command ends in the frame after the answer
+            // and a queued message shows in that frame, not in the answer's
+            var answered = false;
             return Observable.EveryUpdate().Subscribe(_ =>
             {
-                if (!handler.IsFinish()) return;
+                if (!answered)
+                {
+                    answered = handler.IsFinish();
+                    return;
+                }
                 observer.OnNext(Unit.Default);
                 observer.OnCompleted();
             });
