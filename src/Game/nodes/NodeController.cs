@@ -50,7 +50,9 @@ public sealed class NodeController : Component, IPointerClickHandler
     private bool _gathered;
     private int _runningRuns;
     private bool _building;
-    private int _resolvingChildren;
+    // how many of this node's runs are starting the children of each branch right now
+    private int _resolvingComplete;
+    private int _resolvingIncomplete;
     private NodeRun? _completeRun;
     private NodeRun? _incompleteRun;
 
@@ -180,12 +182,13 @@ public sealed class NodeController : Component, IPointerClickHandler
 
     /// <summary>
     /// The runs of the branch's children that are active now, each on the branch it chooses now. The list
-    /// is the node's own and is only valid until the children have been started (the caller starts them
-    /// at once; a node never resolves its children inside its own resolution, see the loop guard).
+    /// is only valid until the children have been started (the caller starts them at once).
     /// </summary>
     internal List<Observable<Unit>> ResolveChildren(bool complete)
     {
-        var runs = _childRuns;
+        // a loop through this node (the other branch) resolves again while the outer list is being
+        // started: that one gets a list of its own
+        var runs = _resolvingComplete + _resolvingIncomplete == 0 ? _childRuns : new List<Observable<Unit>>();
         runs.Clear();
         var list = complete ? CompleteChildNodes : IncompleteChildNodes;
         for (var i = 0; i < list.Count; i++)
@@ -206,12 +209,25 @@ public sealed class NodeController : Component, IPointerClickHandler
 
     internal void RunEnded() => _runningRuns--;
 
-    /// <summary>Whether this node is starting its children right now (a run that ends inside that call loops without actions).</summary>
-    internal bool IsResolvingChildren => _resolvingChildren > 0;
+    /// <summary>
+    /// Whether this node is starting the children of that branch right now. Nothing changes the scene
+    /// inside that call (every action performs on a later frame), so a run of the same branch that ends
+    /// its first phase inside it would start the same children again, without end. A run of the other
+    /// branch is how a loop through this node normally ends.
+    /// </summary>
+    internal bool IsResolvingChildren(bool complete) => (complete ? _resolvingComplete : _resolvingIncomplete) > 0;
 
-    internal void BeginResolvingChildren() => _resolvingChildren++;
+    internal void BeginResolvingChildren(bool complete)
+    {
+        if (complete) _resolvingComplete++;
+        else _resolvingIncomplete++;
+    }
 
-    internal void EndResolvingChildren() => _resolvingChildren--;
+    internal void EndResolvingChildren(bool complete)
+    {
+        if (complete) _resolvingComplete--;
+        else _resolvingIncomplete--;
+    }
 
     /// <summary>The tap entry point: the level's tap lock, the click flag, a full bag and the page binding can each drop the tap.</summary>
     public void OnPointerClick(PointerEventData e)
@@ -315,9 +331,10 @@ internal sealed class NodeRun : Observable<Unit>
                 return;
             }
             var node = _run.Node;
-            if (node.IsResolvingChildren)
+            if (node.IsResolvingChildren(_run.Complete))
             {
-                // this run began and ended inside its own children's start: a loop with nothing to wait for
+                // this run began and ended inside the start of its own branch's children: a loop with
+                // nothing to wait for and nothing that could change its course
                 Fail(new NodeDataException($"The child nodes of '{node.GameObject.Path}' loop back to it without any action to wait for"));
                 return;
             }
@@ -329,11 +346,11 @@ internal sealed class NodeRun : Observable<Unit>
                 return;
             }
             _inPhase2 = true;
-            node.BeginResolvingChildren();
+            node.BeginResolvingChildren(_run.Complete);
             try { group.Start(children); }
             finally
             {
-                node.EndResolvingChildren();
+                node.EndResolvingChildren(_run.Complete);
                 children.Clear();
             }
         }

@@ -319,6 +319,64 @@ public class NodeRuleTests : IDisposable
         Assert.True(_w.Host.Logs.Contains("loop back to it without any action to wait for"));
     }
 
+    /// <summary>Holds while its action has performed fewer than <see cref="Times"/> times.</summary>
+    private sealed class RepeatCheck : Component, INodeCompletionCheck
+    {
+        public ProbeAction? Action;
+        public int Times;
+        public bool Check() => Action!.Performed < Times;
+        public string GetTypeName() => "测试/重复";
+    }
+
+    [Theory]
+    [InlineData(false)] // the node lists itself as its child: it repeats while its check holds
+    [InlineData(true)]  // its child, without actions, re-checks it
+    public void A_loop_that_ends_through_an_incomplete_node_is_legal_and_its_siblings_finish(bool throughChild)
+    {
+        var start = _w.Node("Start");
+        var loop = _w.Node("Loop");
+        var step = _w.Probe(loop, "step");
+        loop.GameObject.AddComponent<RepeatCheck>().Action = step;
+        loop.GameObject.GetComponent<RepeatCheck>()!.Times = 3;
+        if (throughChild)
+        {
+            var recheck = _w.Node("Recheck");
+            loop.CompleteChildNodes.Add(recheck);
+            recheck.CompleteChildNodes.Add(loop);
+        }
+        else loop.CompleteChildNodes.Add(loop);
+        var slow = _w.Node("Slow");
+        var held = _w.Probe(slow, "slow", hold: true);
+        var later = _w.Node("Later");
+        _w.Probe(later, "later");
+        start.CompleteChildNodes.AddRange(new[] { loop, slow, later });
+        _w.Start();
+
+        _w.Tap(start);
+        _w.Step(10);
+        Assert.Equal(3, step.Performed); // three passes, then the check fails and the loop ends
+        Assert.Single(_w.Queue.ActionQueue); // the slower sibling still runs: nothing was cancelled
+        held.Release();
+        _w.Settle();
+
+        Assert.Equal(new[] { "step", "slow", "later", "step", "step" }, _w.Journal.Where(j => !j.EndsWith('?')));
+        Assert.False(_w.Host.Logs.Contains("Command failed"));
+        Assert.False(loop.IsActing);
+    }
+
+    [Fact]
+    public void A_node_without_actions_that_lists_itself_on_the_same_branch_still_fails_instead_of_spinning()
+    {
+        var self = _w.Node("Self");
+        self.CompleteChildNodes.Add(self);
+        _w.Start();
+
+        _w.Tap(self);
+
+        Assert.Empty(_w.Queue.ActionQueue);
+        Assert.True(_w.Host.Logs.Contains("loop back to it without any action to wait for"));
+    }
+
     [Fact]
     public void A_recorder_without_an_id_applies_its_default_stores_nothing_and_says_so_once()
     {
