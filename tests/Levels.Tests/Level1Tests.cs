@@ -95,6 +95,22 @@ public class Level1Tests : IDisposable
         Assert.NotNull(_play.Level);
         Assert.True(_play.Scene.gamePanel!.Find("SetBtn")!.ActiveSelf); // the level brings its buttons back
     }
+
+    [Fact]
+    public void Home_from_the_win_card_shows_the_selection_on_the_page_of_the_level()
+    {
+        _play.Page(+1);
+        _play.PickUp("Content/Garden/Scarf");
+        _play.Page(-1);
+        _play.Use(7, Grandma);
+        Assert.Equal("win", _play.AwaitResult());
+
+        _play.Host.Tap("UICanvas/UIRoot/WinOrDie/Win/Home"); // its press began while the selection was hidden
+        _play.Host.RunUntil(() => _play.Scene.selectPanel!.ActiveSelf, 60, "back on the selection");
+        _play.Host.AdvanceSeconds(0.5);
+        Assert.Equal(0, _play.Host.World.FindFirst<PageHuaDong>()!.nowPage);
+        Assert.True(_play.Host.Get("UICanvas/UIRoot/SelectPanel/Pager/Page1").ActiveSelf);
+    }
 }
 
 public class ResultPanelTests : IDisposable

@@ -33,8 +33,13 @@ public sealed class PageHuaDong : Component
     private const float PageWidth = 640;
     private const float Slide = 0.3f;
 
+    // whether the current press began while the pager was enabled: a release whose press it never saw
+    // (the result card's Home button, pressed while the selection was hidden) is no swipe
+    private bool _pressSeen;
+
     protected override void OnEnable()
     {
+        _pressSeen = false;
         var level = _lm?.nowlevel ?? 0;
         if (level != 0)
         {
@@ -50,8 +55,13 @@ public sealed class PageHuaDong : Component
     {
         var input = World.Service<InputState>();
         if (input == null) return;
-        if (input.PrimaryPressedThisFrame) pos1 = input.PointerPosition;
-        if (!input.PrimaryReleasedThisFrame) return;
+        if (input.PrimaryPressedThisFrame)
+        {
+            pos1 = input.PointerPosition;
+            _pressSeen = true;
+        }
+        if (!input.PrimaryReleasedThisFrame || !_pressSeen) return;
+        _pressSeen = false;
         var release = input.PointerPosition;
         if (Vector2.Distance(release, pos1) <= l) return;
         var moved = release.X > pos1.X ? Right() : Left();
