@@ -46,6 +46,12 @@ public sealed partial class BagCon : Component
     /// <summary>The dragged item comes from the combine slot.</summary>
     public bool selecthc;
 
+    /// <summary>
+    /// The selection's press was let go without moving: a click, which holds the item, not a drop. Set
+    /// on the release, for the drop areas that look at it in the same frame.
+    /// </summary>
+    internal bool selectionClicked;
+
     /// <summary>The item the player holds by clicking it in the bag (not dragging), or <see cref="NoItem"/>.</summary>
     public int focusItem = NoItem;
 

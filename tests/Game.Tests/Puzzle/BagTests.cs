@@ -443,7 +443,7 @@ public class DragAndUseTests : IDisposable
     }
 
     [Fact]
-    public void The_tap_lock_refuses_drops_too()
+    public void The_tap_lock_blocks_taps_but_a_drop_still_uses_the_item()
     {
         _w.PickUp("Content/Key");
         _w.Bag.isCon = true;
@@ -451,8 +451,8 @@ public class DragAndUseTests : IDisposable
         _w.DragSlotTo(1, "Door");
         _w.Settle();
 
-        Assert.Equal(new[] { 4 }, _w.Bag.items);
-        Assert.False(_w.Shown("Door/Open"));
+        Assert.Empty(_w.Bag.items);
+        Assert.True(_w.Shown("Door/Open"));
     }
 
     [Fact]

@@ -131,7 +131,7 @@ public class CombineTests : IDisposable
     }
 
     [Fact]
-    public void The_combine_slots_item_stays_when_the_bag_is_full_or_it_is_let_go_over_its_own_slot()
+    public void The_combine_slots_item_stays_when_the_bag_is_full()
     {
         PickUp(1, 2, 4, 5);
         _w.DragSlotToSlot(1, 0);
@@ -143,11 +143,33 @@ public class CombineTests : IDisposable
         Assert.Equal(1, _w.Bag.hcItem);
         Assert.Equal(new[] { 2, 4, 5, 6 }, _w.Bag.items);
         Assert.True(_w.Shown("BagCon/Bag/FullNotice"));
+    }
 
+    [Fact]
+    public void The_combine_slots_item_dragged_out_and_let_go_over_its_own_slot_goes_back_but_a_click_holds_it()
+    {
+        PickUp(1, 2);
+        _w.DragSlotToSlot(1, 0);
         _w.Settle();
-        _w.DragSlotToSlot(0, 0);
+
+        _w.Host.Tap(_w.Slot(0)); // a click: held where it is
         _w.Settle();
         Assert.Equal(1, _w.Bag.hcItem);
+        Assert.Equal(1, _w.Bag.focusItem);
+        _w.Host.Tap(_w.Slot(0)); // and let go again
+        _w.Settle();
+
+        var slot = _w.Host.ScreenCenterOf(_w.Get("BagCon/Bag/Slots/" + BagCon.SlotOrder[0]));
+        var area = _w.Host.ScreenCenterOf(_w.Get("BagCon/Bag/Areas/CombineArea"));
+        _w.Host.Press(slot);
+        _w.Host.MovePointer(slot + new System.Numerics.Vector2(0, -300), 5); // out over the scene
+        _w.Host.MovePointer(area, 5); // and back
+        _w.Host.Release(area);
+        _w.Settle();
+
+        Assert.Equal(BagCon.NoItem, _w.Bag.hcItem);
+        Assert.Equal(new[] { 2, 1 }, _w.Bag.items);
+        Assert.True(_w.Host.Logs.Contains("从合成到普通格子"));
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class BagItem : Component, IPointerDownHandler, IPointerUpHandler,
         if (bag == null || itemid == BagCon.NoItem) return;
         bag.selectItem = itemid;
         bag.selecthc = isHeChengItem;
+        bag.selectionClicked = false;
         isgs = true;
         _dragSerial++;
         if (Picture != null) Picture.Enabled = false;
@@ -97,6 +98,7 @@ public sealed class BagItem : Component, IPointerDownHandler, IPointerUpHandler,
         isgs = false;
         var bag = BagCon.Current;
         var clicked = !e.Dragging;
+        if (bag != null) bag.selectionClicked = clicked;
         // the ghost stays where the pointer let go for this frame's trigger pass, so a quick release still
         // lands; the slot shows its picture again at once, so that a quick second press finds it
         if (!clicked) PlaceGhost();

@@ -11,7 +11,8 @@ namespace TwistEndings.Game.Puzzle;
 /// released over the empty combine slot goes in; a second item released over the filled combine slot is
 /// combined with it by the level's first matching recipe (both leave, the product comes in with its popup),
 /// or, when no recipe takes that pair, both stay and the combine slot shakes. The item of the combine slot
-/// released over an item slot goes back into the bag while there is room.
+/// dragged and released over any drop area, its own included, goes back into the bag while there is room;
+/// a click on it only holds it.
 /// </summary>
 public sealed class CQBagHeCheng : Component, ITriggerHandler
 {
@@ -55,10 +56,12 @@ public sealed class CQBagHeCheng : Component, ITriggerHandler
         else if (isHCItem) IntoCombineSlot(bag);
     }
 
-    /// <summary>The combine slot's item dropped here: back into the bag if this is an item slot and there is room.</summary>
+    /// <summary>The combine slot's item dropped here (an item slot or the combine slot itself): back into the bag if there is room.</summary>
     private void FromCombineSlot(BagCon bag)
     {
-        if (isHCItem) return; // let go over its own slot: it stays
+        // a click on the combine slot's item holds it where it is: its press and release are over its
+        // own slot too, and moving it would take the held item out of the slot the player clicked
+        if (isHCItem && bag.selectionClicked) return;
         if (bag.hcItem == BagCon.NoItem) return;
         if (bag.items.Count < bag.maxcount)
         {

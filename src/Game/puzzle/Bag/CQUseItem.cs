@@ -16,8 +16,8 @@ namespace TwistEndings.Game.Puzzle;
 /// each earlier use and <see cref="ActionAfterFinish"/> on the last. A page-bound target takes items only
 /// while the level's pager shows its page. As a node action (the target's own node completing) it counts
 /// as a use too, consuming <see cref="itemIndex"/> when <see cref="isQiangZhiUse"/> is set.
-/// A drop is refused, and the item stays in the bag, while the level's tap lock is on or while the node it
-/// would run could not start (its queue is busy with an outro); and an item no target takes makes the
+/// A drop is refused, and the item stays in the bag, while the node it would run could not start (its queue
+/// is busy with an outro); the level's tap lock blocks taps only, not drops. An item no target takes makes the
 /// target it was released over shake, unless a level answers that item itself.
 /// </summary>
 public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnterHandler, IPointerExitHandler
@@ -133,7 +133,6 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
     /// <summary>Why a drop cannot be taken now (the item then stays in the bag), or null.</summary>
     private string? Refusal(BagCon bag)
     {
-        if (bag.isCon) return "the tap lock is on";
         var next = ActionAfterFinish == null ? null : daishiyongcishu - 1 <= 0 ? ActionAfterFinish : SmallAfterFinish;
         if (next != null && next.ExecuteType == CommandHandler.ExecuteType.DontExecuteWhenActionExist && next._ch?.IsBusy == true)
             return $"'{next.GameObject.Name}' could not start while another node runs";
