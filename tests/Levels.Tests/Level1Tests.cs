@@ -97,6 +97,25 @@ public class Level1Tests : IDisposable
     }
 
     [Fact]
+    public void The_level_caption_and_both_buttons_show_during_play_and_again_after_a_retry()
+    {
+        string[] Shown() => new[] { "LevelText", "SetBtn", "TipBtn" }
+            .Where(n => _play.Host.Get("UICanvas/UIRoot/GamePanel/" + n).ActiveInHierarchy).ToArray();
+        var caption = _play.Host.Get("UICanvas/UIRoot/GamePanel/LevelText/Text").GetComponent<TwistEndings.Runtime.UI.Text>()!;
+
+        Assert.Equal(new[] { "LevelText", "SetBtn", "TipBtn" }, Shown());
+        Assert.Equal("Level 1", caption.Value);
+
+        _play.PickUp("Content/LivingRoom/PartyPopper");
+        _play.Use(6, Grandma);
+        _play.AwaitResult();
+        Assert.Empty(Shown()); // the result card hides them
+        _play.Host.Tap("UICanvas/UIRoot/WinOrDie/Die/Retry");
+        _play.Settle();
+        Assert.Equal(new[] { "LevelText", "SetBtn", "TipBtn" }, Shown());
+    }
+
+    [Fact]
     public void Home_from_the_win_card_shows_the_selection_on_the_page_of_the_level()
     {
         _play.Page(+1);

@@ -92,6 +92,14 @@ internal sealed class Tour : IFrameSystem
             panel.SetActive(true);
         });
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
+        // the game panel's caption and buttons during play, in the longer and the CJK languages
+        foreach (var (language, button) in new[] { ("russian", "LangRussian"), ("chinese", "LangChinese"), ("japanese", "LangJapanese") })
+            Step("22-level1-caption-" + language, 1.5, () =>
+            {
+                Popup()?.GetComponent<UiPanel>()?.Close();
+                Language(button);
+                GameSceneManager.instance!.lm!.LoadLevel(1);
+            });
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
