@@ -71,11 +71,10 @@ public sealed class GameApp : IDisposable
             Language = options.Language,
             LinkOpener = options.LinkOpener,
             Quit = RequestQuit,
-            Clock = World.WallClock,
         });
         if (options.WriteLog) _logSession = AppServices.StartLogging();
-        Preferences = new Preferences(DataDir, World.WallClock);
-        SaveFile = new SaveFile(DataDir, World.WallClock);
+        Preferences = new Preferences(DataDir);
+        SaveFile = new SaveFile(DataDir);
         Java = new JavaBridge(World);
         Tweens = new TweenService(World);
 

@@ -52,15 +52,13 @@ public sealed class SaveFile
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly TimeProvider _clock;
     private bool _dirty;
     private bool _fileExists;
 
-    public SaveFile(string dataDir, TimeProvider? clock = null)
+    public SaveFile(string dataDir)
     {
         FilePath = Path.Combine(dataDir, FileName);
-        _clock = clock ?? TimeProvider.System;
-        _fileExists = DataFileLoader.TryLoad(FilePath, "save file", _clock, Parse);
+        _fileExists = DataFileLoader.TryLoad(FilePath, "save file", Parse);
     }
 
     public string FilePath { get; }
@@ -216,7 +214,7 @@ public sealed class SaveFile
             if (_dirty) WriteLocked("");
     }
 
-    private void Parse(byte[] bytes)
+    private void Parse(ReadOnlyMemory<byte> bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
