@@ -92,6 +92,11 @@ internal sealed class Tour : IFrameSystem
             panel.SetActive(true);
         });
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
+        Step("22-save-failed-notice", 0.6, () =>
+        {
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            _app.World.Service<SaveFailures>()?.Report("progress");
+        });
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;

@@ -44,6 +44,7 @@ public sealed class TwistGameBoot : IGameBoot
     public void Configure(GameApp app)
     {
         RegisterSceneTypes();
+        app.World.SetService(new SaveFailures());
         DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");

@@ -54,6 +54,7 @@ public sealed class SaveFile
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private bool _dirty;
     private bool _fileExists;
+    private string? _copy;
 
     public SaveFile(string dataDir)
     {
@@ -149,6 +150,55 @@ public sealed class SaveFile
             File.Delete(AtomicFile.TempPathFor(FilePath));
             File.Delete(FilePath);
             _fileExists = false;
+        }
+    }
+
+    /// <summary>
+    /// The entries of a stored JSON object that read as a T, for a value that failed to load whole: one
+    /// unreadable entry must not cost all the others. <paramref name="unreadable"/> counts the entries left
+    /// out; it is -1 when the stored value is not an object at all (nothing could be kept).
+    /// </summary>
+    public Dictionary<string, T> LoadReadableEntries<T>(string key, out int unreadable)
+    {
+        Check(key);
+        byte[]? json;
+        lock (_gate) _values.TryGetValue(key, out json);
+        var kept = new Dictionary<string, T>(StringComparer.Ordinal);
+        unreadable = 0;
+        if (json == null) return kept;
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            unreadable = -1;
+            return kept;
+        }
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            try
+            {
+                kept[p.Name] = p.Value.Deserialize<T>(JsonOptions)!;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
+            {
+                unreadable++;
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// Keeps a copy of the save file as it is on disk ("save.json.corrupt-&lt;UTC time&gt;"), for a value in it
+    /// that cannot be read and would be replaced by the next write. One copy a run is enough: they would
+    /// all be the same. Returns the copy's file name, or null when there is no file or the copy failed.
+    /// </summary>
+    public string? KeepCopy()
+    {
+        lock (_gate)
+        {
+            if (_copy != null || !File.Exists(FilePath)) return _copy;
+            var copy = AtomicFile.CopyAside(FilePath);
+            _copy = copy == null ? null : Path.GetFileName(copy);
+            return _copy;
         }
     }
 

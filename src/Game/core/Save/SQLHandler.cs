@@ -56,8 +56,9 @@ public sealed class SQLHandler : IInitializable
     {
         var load = Observable.EveryUpdate().Take(1).Select(_ =>
         {
-            SystemDataDic = LoadTable<Dictionary<string, string>>(_settings.SystemDataTableName);
-            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>>(_settings.TempDataTableTitle);
+            SystemDataDic = LoadTable<Dictionary<string, string>, string>(_settings.SystemDataTableName, entries => entries);
+            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>, Dictionary<string, string>>(_settings.TempDataTableTitle,
+                entries => entries.Where(e => int.TryParse(e.Key, out var slot)).ToDictionary(e => int.Parse(e.Key), e => e.Value));
             return Unit.Default;
         }).Do(onCompleted: r =>
         {
@@ -69,7 +70,7 @@ public sealed class SQLHandler : IInitializable
         _ch.ExecuteCommand(load, CommandHandler.ExecuteType.AddToQueue);
     }
 
-    private T LoadTable<T>(string key) where T : new()
+    private T LoadTable<T, TEntry>(string key, Func<Dictionary<string, TEntry>, T> fromReadable) where T : new()
     {
         try
         {
@@ -77,9 +78,13 @@ public sealed class SQLHandler : IInitializable
         }
         catch (SaveFileException ex)
         {
-            // a table of the wrong shape would be lost at the next write; say so loudly, start empty
-            Log.Error($"Saved table '{key}' could not be read ({ex.Message}); starting it empty");
-            return new T();
+            // the next write replaces the table: keep the file as it is, and every entry that reads
+            var copy = _saveFile.KeepCopy();
+            var kept = _saveFile.LoadReadableEntries<TEntry>(key, out var lost);
+            Log.Error($"Saved table '{key}' could not be read whole ({ex.Message}); kept {kept.Count} entr(ies), "
+                      + (lost < 0 ? "the rest was not a table" : $"left out {lost}")
+                      + (copy != null ? $"; the file as it was is kept as {copy}" : "; no copy of the file could be kept"));
+            return fromReadable(kept);
         }
     }
 
@@ -88,7 +93,7 @@ public sealed class SQLHandler : IInitializable
         var json = Serialize(value);
         if (SystemDataDic.TryGetValue(ID, out var old) && old == json) return;
         SystemDataDic[ID] = json;
-        _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
+        SaveSystem();
     }
 
     public T GetSystemData<T>(string ID, T defaltValue) =>
@@ -129,10 +134,13 @@ public sealed class SQLHandler : IInitializable
         DeleteAllTempData();
         DeletionCount++;
         SystemDataDic.Clear();
-        _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
+        SaveSystem();
     }
 
-    private void SaveTemp() => _saveFile.Save(_settings.TempDataTableTitle, TempDataDic);
+    // a failed write leaves the change in memory; it goes out with the next write that works
+    private void SaveSystem() => SaveFailures.Write(() => _saveFile.Save(_settings.SystemDataTableName, SystemDataDic), "object states");
+
+    private void SaveTemp() => SaveFailures.Write(() => _saveFile.Save(_settings.TempDataTableTitle, TempDataDic), "object states");
 
     private static string Serialize<T>(T value) => JsonSerializer.Serialize(value, SaveFile.JsonOptions);
 
