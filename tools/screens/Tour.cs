@@ -96,7 +96,16 @@ internal sealed class Tour : IFrameSystem
         {
             Popup()?.GetComponent<UiPanel>()?.Close();
             _app.World.Service<SaveFailures>()?.Report("progress");
+            GameSceneManager.instance!.Win(0);
         });
+        Step("22b-save-failed-notice-in-a-level", 0.6, () =>
+        {
+            GameSceneManager.instance!.winOrDieRoot!.SetActive(false);
+            GameSceneManager.instance.lm!.LoadLevel(1);
+        });
+        Step("22c-save-failed-notice-russian", 0.3, () => Language("LangRussian"));
+        Step("22d-save-failed-notice-chinese", 0.3, () => Language("LangChinese"));
+        Step("22e-save-failed-notice-japanese", 0.3, () => Language("LangJapanese"));
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
