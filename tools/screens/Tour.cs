@@ -103,9 +103,12 @@ internal sealed class Tour : IFrameSystem
             GameSceneManager.instance!.winOrDieRoot!.SetActive(false);
             GameSceneManager.instance.lm!.LoadLevel(1);
         });
-        Step("22c-save-failed-notice-russian", 0.3, () => Language("LangRussian"));
-        Step("22d-save-failed-notice-chinese", 0.3, () => Language("LangChinese"));
-        Step("22e-save-failed-notice-japanese", 0.3, () => Language("LangJapanese"));
+        Step("22c-save-failed-notice-russian", 0.3, () => NoticeIn("LangRussian"));
+        Step("22d-save-failed-notice-chinese", 0.3, () => NoticeIn("LangChinese"));
+        Step("22e-save-failed-notice-japanese", 0.3, () => NoticeIn("LangJapanese"));
+        Step("22f-save-failed-notice-korean", 0.3, () => NoticeIn("LangKorean"));
+        Step("22g-save-failed-notice-spanish", 0.3, () => NoticeIn("LangSpanish"));
+        Step("22h-save-failed-notice-french", 0.3, () => NoticeIn("LangFrench"));
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
@@ -120,6 +123,15 @@ internal sealed class Tour : IFrameSystem
 
     private void Language(string button) =>
         Find("UICanvas/UIRoot/SettingsPanel/Card/Languages/" + button)?.GetComponent<ChangeGameLanguage>()?.ChangeGameLanguageOnClicked();
+
+    /// <summary>The save notice shows once a run; for the other languages it is shown again by hand.</summary>
+    private void NoticeIn(string languageButton)
+    {
+        Language(languageButton);
+        var notice = Find("SaveFailedNotice/Notice");
+        notice?.SetActive(false);
+        notice?.SetActive(true);
+    }
 
     private bool _shotPending;
 

@@ -133,8 +133,8 @@ public sealed class AppServices
         string? problem = null;
         try
         {
-            var bytes = AtomicFile.ReadIfExists(path);
-            if (bytes != null)
+            if (Directory.Exists(path)) problem = "a folder stands where the file should be";
+            else if (AtomicFile.ReadIfExists(path) is { } bytes)
             {
                 var text = Encoding.UTF8.GetString(bytes).Trim();
                 if (Guid.TryParse(text, out var id) && id != Guid.Empty) return id.ToString("N");
