@@ -152,6 +152,8 @@ public class BadFileTests : IDisposable
 
         using (var first = _dir.Start())
         {
+            if (kind is StaleTemp.Folder or StaleTemp.FolderWithFiles)
+                Assert.Contains(first.Logs.Lines, l => l.StartsWith("A folder stood where the temporary file save.json.tmp goes; moved it aside", StringComparison.Ordinal));
             first.App.Preferences.SetInt("a", 1);
             first.App.SaveFile.Save("a", 1);
         }

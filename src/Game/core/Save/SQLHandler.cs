@@ -57,8 +57,7 @@ public sealed class SQLHandler : IInitializable
         var load = Observable.EveryUpdate().Take(1).Select(_ =>
         {
             SystemDataDic = LoadTable<Dictionary<string, string>, string>(_settings.SystemDataTableName, entries => entries);
-            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>, Dictionary<string, string>>(_settings.TempDataTableTitle,
-                entries => entries.Where(e => int.TryParse(e.Key, out var slot)).ToDictionary(e => int.Parse(e.Key), e => e.Value));
+            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>, Dictionary<string, string>>(_settings.TempDataTableTitle, SlotsOf);
             return Unit.Default;
         }).Do(onCompleted: r =>
         {
@@ -86,6 +85,15 @@ public sealed class SQLHandler : IInitializable
                       + (copy != null ? $"; the file as it was is kept as {copy}" : "; no copy of the file could be kept"));
             return fromReadable(kept);
         }
+    }
+
+    private static Dictionary<int, Dictionary<string, string>> SlotsOf(Dictionary<string, Dictionary<string, string>> readable)
+    {
+        var slots = new Dictionary<int, Dictionary<string, string>>();
+        foreach (var (key, slot) in readable)
+            if (int.TryParse(key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number))
+                slots[number] = slot;
+        return slots;
     }
 
     public void SetSystemData<T>(string ID, T value)
