@@ -22,6 +22,9 @@ public sealed class LauncherSettings
     public bool VSync { get; set; } = true;
     public bool MuteOnFocusLoss { get; set; } = true;
 
+    /// <summary>The folder of the file these settings came from (a relative data folder is taken from there); null when not from a file.</summary>
+    public string? FileFolder { get; set; }
+
     public static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -30,7 +33,7 @@ public sealed class LauncherSettings
 
     public static LauncherSettings Load(string path)
     {
-        var s = new LauncherSettings();
+        var s = new LauncherSettings { FileFolder = Path.GetDirectoryName(Path.GetFullPath(path)) };
         if (!File.Exists(path))
         {
             Log.Warning($"Settings file {path} not found; using defaults");

@@ -19,7 +19,10 @@ public static class Program
     /// <summary>The build's version, shown on the start screen.</summary>
     private static readonly string? Version = TwistEndings.Runtime.Platform.AppServices.VersionOf(typeof(Program).Assembly);
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Environment.GetEnvironmentVariable);
+
+    /// <summary>The launcher with the environment variables it reads given (tests pass their own).</summary>
+    public static int Run(string[] args, Func<string, string?> environment)
     {
         var flags = CommandLine.Parse(args, out var errors);
         if (flags.Help)
@@ -29,7 +32,7 @@ public static class Program
         }
         if (errors.Count > 0)
         {
-            foreach (var e in errors) Console.Error.WriteLine("twist-endings: " + e);
+            foreach (var e in errors) Console.Error.WriteLine("twist-endings: " + LogText.Escape(e));
             Console.Error.WriteLine("Try --help.");
             return ExitUsage;
         }
@@ -37,15 +40,26 @@ public static class Program
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         string contentRoot;
-        try { contentRoot = ContentLocator.Find(); }
+        try { contentRoot = ContentLocator.Find(environment); }
         catch (DirectoryNotFoundException ex)
         {
             Log.Error(ex.Message);
+            Log.RemoveSink(console);
             return ExitFailure;
         }
 
         var settings = LauncherSettings.Load(Path.Combine(contentRoot, "settings.json"));
-        var launch = Startup.Resolve(flags, settings, Environment.GetEnvironmentVariable, Startup.SystemLanguage);
+        ResolvedLaunch launch;
+        try
+        {
+            launch = Startup.Resolve(flags, settings, environment, Startup.SystemLanguage);
+        }
+        catch (LaunchSettingException ex)
+        {
+            Log.Error(ex.Message);
+            Log.RemoveSink(console);
+            return ExitUsage;
+        }
         try { Directory.CreateDirectory(launch.DataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -65,9 +79,10 @@ public static class Program
         }
 
         Log.Info($"Twist Endings starting: content {contentRoot}, data {launch.DataDir}, language {launch.Language}, channel {launch.Channel}");
+        foreach (var warning in launch.Warnings) Log.Warning(warning);
         IGameBoot boot = flags.Demo
             ? new DemoBoot { Language = launch.Language, Channel = launch.Channel }
-            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language) });
+            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language), Channel = launch.Channel });
         try
         {
             return flags.Headless

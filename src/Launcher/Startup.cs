@@ -1,23 +1,70 @@
 using System.Globalization;
+using TwistEndings.Game.Core;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Launcher;
 
 /// <summary>The values a run starts with, after flags, environment and settings file have had their say.</summary>
-public sealed record ResolvedLaunch(string DataDir, string Language, string Channel);
+public sealed record ResolvedLaunch(string DataDir, string Language, string Channel)
+{
+    /// <summary>What was given but cannot be used, one line each (an unknown language, say); the run goes on.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = Array.Empty<string>();
+}
+
+/// <summary>A launch value that the run cannot start with (a data folder that is no path); the launcher exits with the usage code.</summary>
+public sealed class LaunchSettingException : Exception
+{
+    public LaunchSettingException(string message) : base(message) { }
+}
 
 public static class Startup
 {
-    /// <summary>Command line first, then the environment (TWIST_DATA_DIR, TWIST_LANG), then the settings file, then defaults.</summary>
+    /// <summary>
+    /// Command line first, then the environment (TWIST_DATA_DIR, TWIST_LANG), then the settings file, then
+    /// defaults. A relative data folder from the settings file is taken from the settings file's folder;
+    /// from a flag or the environment, from the current folder. An unknown language is a warning and the
+    /// system's language is used.
+    /// </summary>
     public static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Func<string, string?> env, Func<string> systemLanguage)
     {
-        var dataDir = FirstNonEmpty(flags.DataDir, env("TWIST_DATA_DIR"), settings.DataDir) ?? DataFolder.Default(); // TWIST_DATA_DIR was empty: the XDG (or app-data) default
-        var language = FirstNonEmpty(flags.Language, env("TWIST_LANG"), settings.Language) ?? "auto";
+        var warnings = new List<string>();
+        var dataDir = DataDir(flags, settings, env);
+
+        var (language, languageSource) = First((flags.Language, "--lang"), (env("TWIST_LANG"), "TWIST_LANG"), (settings.Language, "the settings file's \"language\""));
+        if (language != null && !GameLanguageManager.TryParseSetting(language, out _))
+        {
+            warnings.Add($"Unknown language {LogText.Quote(language)} (from {languageSource}); following the system's language");
+            language = null;
+        }
+        language ??= "auto";
         if (language.Equals("auto", StringComparison.OrdinalIgnoreCase)) language = systemLanguage();
         if (string.IsNullOrWhiteSpace(language)) language = "en";
-        var channel = FirstNonEmpty(flags.Channel, settings.Channel) ?? "Other";
-        return new ResolvedLaunch(Path.GetFullPath(ExpandHome(dataDir, env)), language, channel);
+
+        var channel = First((flags.Channel, "--channel"), (settings.Channel, "settings")).Value ?? "Other";
+        return new ResolvedLaunch(dataDir, language, channel) { Warnings = warnings };
     }
+
+    private static string DataDir(LaunchOptions flags, LauncherSettings settings, Func<string, string?> env)
+    {
+        var (dir, source) = First((flags.DataDir, "--data-dir"), (env("TWIST_DATA_DIR"), "TWIST_DATA_DIR"), (settings.DataDir, SettingsDataDir));
+        if (dir == null) return Path.GetFullPath(DataFolder.Default()); // nothing set: the XDG (or app-data) default
+        if (Runtime.ResourceStore.PathProblem(dir) is { } problem)
+            throw new LaunchSettingException($"The data folder from {source} cannot be used: {problem}");
+        dir = ExpandHome(dir, env);
+        if (source == SettingsDataDir && !Path.IsPathRooted(dir) && settings.FileFolder != null)
+            dir = Path.Combine(settings.FileFolder, dir);
+        try
+        {
+            return Path.GetFullPath(dir);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new LaunchSettingException($"The data folder from {source} cannot be used: {ex.Message}");
+        }
+    }
+
+    private const string SettingsDataDir = "the settings file's \"dataDir\"";
 
     /// <summary>The system's language as a culture name ("zh-CN"), or "en" when the system says nothing.</summary>
     public static string SystemLanguage()
@@ -36,10 +83,11 @@ public static class Startup
         return path;
     }
 
-    private static string? FirstNonEmpty(params string?[] values)
+    /// <summary>The first value given (not empty), trimmed, with where it came from.</summary>
+    private static (string? Value, string Source) First(params (string? Value, string Source)[] values)
     {
-        foreach (var v in values)
-            if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
-        return null;
+        foreach (var (v, source) in values)
+            if (!string.IsNullOrWhiteSpace(v)) return (v.Trim(), source);
+        return (null, "");
     }
 }

@@ -197,3 +197,137 @@ public class StartupTests
         }
     }
 }
+
+/// <summary>What the launcher is given from outside (settings, flags, variables) that it cannot use as it stands.</summary>
+public class LauncherInputTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "twist-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+
+    public LauncherInputTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Log.AddSink(_log);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Dictionary<string, string>? env = null) =>
+        Startup.Resolve(flags, settings, k => env?.GetValueOrDefault(k), () => "fr-FR");
+
+    /// <summary>A content folder of one settings file, for runs that stop before the game boots.</summary>
+    private Dictionary<string, string> ContentWithSettings(string json)
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "settings.json"), json);
+        return new Dictionary<string, string> { ["TWIST_CONTENT"] = content };
+    }
+
+    private string HeadlessLog(params string[] args)
+    {
+        var data = Path.Combine(_dir, "data");
+        Assert.Equal(Program.ExitOk, Program.Main(["--headless", "--seconds", "0.25", "--data-dir", data, .. args]));
+        return File.ReadAllText(Path.Combine(data, "logs", "twist-endings.log"));
+    }
+
+    [Fact]
+    public void A_nul_in_the_settings_data_folder_is_a_clear_message_and_the_usage_exit_code()
+    {
+        var env = ContentWithSettings("{ \"dataDir\": \"saves\\u0000x\" }");
+        Assert.Equal(Program.ExitUsage, Program.Run(["--headless", "--seconds", "0"], k => env.GetValueOrDefault(k)));
+        var line = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("The data folder from the settings file's \"dataDir\" cannot be used: it contains a NUL character", line.Message);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_in_the_settings_file_is_taken_from_the_settings_file_folder()
+    {
+        var path = Path.Combine(_dir, "conf", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{ \"dataDir\": \"player/saves\" }");
+        var fromFile = Resolve(new LaunchOptions(), LauncherSettings.Load(path));
+        Assert.Equal(Path.Combine(_dir, "conf", "player", "saves"), fromFile.DataDir);
+
+        // a relative flag is the player's own typing: it counts from the current folder
+        var fromFlag = Resolve(new LaunchOptions { DataDir = "player" }, LauncherSettings.Load(path));
+        Assert.Equal(Path.GetFullPath("player"), fromFlag.DataDir);
+    }
+
+    [Theory]
+    [InlineData("xx-YY", null, "auto", "--lang")]
+    [InlineData(null, "klingon", "auto", "TWIST_LANG")]
+    [InlineData(null, null, "zz", "the settings file's \"language\"")]
+    public void An_unknown_language_is_one_warning_naming_it_and_the_system_language_is_used(string? flag, string? env, string file, string source)
+    {
+        var vars = new Dictionary<string, string>();
+        if (env != null) vars["TWIST_LANG"] = env;
+        var r = Resolve(new LaunchOptions { Language = flag }, new LauncherSettings { Language = file }, vars);
+        Assert.Equal("fr-FR", r.Language);
+        var warning = Assert.Single(r.Warnings);
+        Assert.Contains($"\"{flag ?? env ?? file}\" (from {source})", warning);
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("zh-TW")]
+    [InlineData("Japanese")]
+    [InlineData("3")]
+    [InlineData("auto")]
+    public void Known_languages_warn_nothing(string language) =>
+        Assert.Empty(Resolve(new LaunchOptions { Language = language }, new LauncherSettings()).Warnings);
+
+    [Fact]
+    public void A_run_with_an_unknown_language_logs_the_warning_once()
+    {
+        var log = HeadlessLog("--lang", "xx-YY");
+        Assert.Single(log.Split('\n'), l => l.Contains("Unknown language \"xx-YY\" (from --lang)"));
+    }
+
+    [Fact]
+    public void A_content_variable_naming_no_folder_is_an_error()
+    {
+        var missing = Path.Combine(_dir, "no-content");
+        var ex = Assert.Throws<DirectoryNotFoundException>(() => TwistEndings.Runtime.Hosting.ContentLocator.Find(k => k == "TWIST_CONTENT" ? missing : null));
+        Assert.Contains("TWIST_CONTENT names \"" + missing + "\", which is not a folder", ex.Message);
+        Assert.Equal(Program.ExitFailure, Program.Run(["--headless"], k => k == "TWIST_CONTENT" ? missing : null));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("TWIST_CONTENT names"));
+    }
+
+    [Fact]
+    public void The_channel_flag_reaches_the_game()
+    {
+        var log = HeadlessLog("--channel", "Vivo");
+        Assert.Contains("Channel: Vivo", log);
+    }
+
+    [Fact]
+    public void Outside_text_cannot_forge_a_log_line()
+    {
+        var log = HeadlessLog("--lang", "en\n12:00:00.000 Error   forged");
+        Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("12:00:00.000 Error", StringComparison.Ordinal));
+        Assert.Contains("Unknown language \"en\\n12:00:00.000 Error   forged\"", log);
+
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(stderr);
+        try { Assert.Equal(Program.ExitUsage, Program.Main(["--bogus\n[error] forged"])); }
+        finally { Console.SetError(before); }
+        Assert.Contains("Unknown option '--bogus\\n[error] forged'", stderr.ToString());
+        Assert.DoesNotContain(stderr.ToString().Split('\n'), l => l.StartsWith("[error] forged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_log_of_the_previous_run_is_kept()
+    {
+        var data = Path.Combine(_dir, "data");
+        Assert.Equal(Program.ExitOk, Program.Main(["--headless", "--seconds", "0.5", "--data-dir", data]));
+        Assert.Equal(Program.ExitOk, Program.Main(["--headless", "--seconds", "0.25", "--data-dir", data]));
+        Assert.Contains("Headless run finished: 0.5 s", File.ReadAllText(Path.Combine(data, "logs", "twist-endings.previous.log")));
+        Assert.Contains("Headless run finished: 0.25 s", File.ReadAllText(Path.Combine(data, "logs", "twist-endings.log")));
+    }
+}

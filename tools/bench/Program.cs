@@ -37,6 +37,7 @@ Console.WriteLine($"frame: median {times[frames / 2]:0.0} us, p95 {times[(int)(f
 Console.WriteLine($"allocation: {allocated / (double)frames:0.0} bytes per steady frame (goal 0)");
 SceneLoadBench.Run();
 StorageBench.Run();
+DidYouMeanBench.Run();
 
 internal static class FrameBench
 {

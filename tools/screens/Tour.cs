@@ -100,6 +100,23 @@ internal sealed class Tour : IFrameSystem
                 Language(button);
                 GameSceneManager.instance!.lm!.LoadLevel(1);
             });
+        Step("23-save-failed-notice", 0.6, () =>
+        {
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            _app.World.Service<SaveFailures>()?.Report("progress");
+            GameSceneManager.instance!.Win(0);
+        });
+        Step("23b-save-failed-notice-in-a-level", 0.6, () =>
+        {
+            GameSceneManager.instance!.winOrDieRoot!.SetActive(false);
+            GameSceneManager.instance.lm!.LoadLevel(1);
+        });
+        Step("23c-save-failed-notice-russian", 0.3, () => NoticeIn("LangRussian"));
+        Step("23d-save-failed-notice-chinese", 0.3, () => NoticeIn("LangChinese"));
+        Step("23e-save-failed-notice-japanese", 0.3, () => NoticeIn("LangJapanese"));
+        Step("23f-save-failed-notice-korean", 0.3, () => NoticeIn("LangKorean"));
+        Step("23g-save-failed-notice-spanish", 0.3, () => NoticeIn("LangSpanish"));
+        Step("23h-save-failed-notice-french", 0.3, () => NoticeIn("LangFrench"));
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
@@ -114,6 +131,15 @@ internal sealed class Tour : IFrameSystem
 
     private void Language(string button) =>
         Find("UICanvas/UIRoot/SettingsPanel/Card/Languages/" + button)?.GetComponent<ChangeGameLanguage>()?.ChangeGameLanguageOnClicked();
+
+    /// <summary>The save notice shows once a run; for the other languages it is shown again by hand.</summary>
+    private void NoticeIn(string languageButton)
+    {
+        Language(languageButton);
+        var notice = Find("SaveFailedNotice/Notice");
+        notice?.SetActive(false);
+        notice?.SetActive(true);
+    }
 
     private bool _shotPending;
 

@@ -13,6 +13,9 @@ public sealed class GameBootOptions
     public GameLanguageManager.SupportedLanguage? Language { get; set; }
     public bool DebugKeys { get; set; } = true;
 
+    /// <summary>The distribution channel the game runs as (the settings file's "channel", or --channel).</summary>
+    public string Channel { get; set; } = DistributionChannel.Default;
+
     /// <summary>The advert settings; null reads them from the settings file.</summary>
     public AdSettings? Ads { get; set; }
 }
@@ -44,12 +47,15 @@ public sealed class TwistGameBoot : IGameBoot
     public void Configure(GameApp app)
     {
         RegisterSceneTypes();
+        app.World.SetService(new SaveFailures());
         DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");
         if (_options.Language != null) settings.LanguageOverride = _options.Language;
         settings.InstallBindings(app.World.RootContainer);
         Log.Info("Language: " + settings.Gamelanguage);
+        app.World.RootContainer.BindInstance(new DistributionChannel(_options.Channel));
+        Log.Info("Channel: " + _options.Channel);
 
         var ads = _options.Ads ?? AdSettings.Load(app.ContentRoot);
         app.World.RootContainer.BindInstance(ads);

@@ -71,11 +71,10 @@ public sealed class GameApp : IDisposable
             Language = options.Language,
             LinkOpener = options.LinkOpener,
             Quit = RequestQuit,
-            Clock = World.WallClock,
         });
         if (options.WriteLog) _logSession = AppServices.StartLogging();
-        Preferences = new Preferences(DataDir, World.WallClock);
-        SaveFile = new SaveFile(DataDir, World.WallClock);
+        Preferences = new Preferences(DataDir);
+        SaveFile = new SaveFile(DataDir);
         Java = new JavaBridge(World);
         Tweens = new TweenService(World);
 
@@ -150,13 +149,22 @@ public sealed class GameApp : IDisposable
     }
 }
 
-/// <summary>Finds the content folder: $TWIST_CONTENT, next to the program, or in a folder above it.</summary>
+/// <summary>
+/// Finds the content folder: $TWIST_CONTENT, else next to the program or in a folder above it. A
+/// TWIST_CONTENT that names no folder is an error: the game would otherwise run other content unnoticed.
+/// </summary>
 public static class ContentLocator
 {
-    public static string Find()
+    public const string Variable = "TWIST_CONTENT";
+
+    public static string Find(Func<string, string?>? environment = null)
     {
-        var env = Environment.GetEnvironmentVariable("TWIST_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        var env = (environment ?? Environment.GetEnvironmentVariable)(Variable);
+        if (!string.IsNullOrEmpty(env))
+        {
+            if (Directory.Exists(env)) return Path.GetFullPath(env);
+            throw new DirectoryNotFoundException($"{Variable} names {Logging.LogText.Quote(env)}, which is not a folder");
+        }
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");

@@ -11,7 +11,8 @@ public interface ILogSink
 
 /// <summary>
 /// The game's log. Lines go to every registered sink (console, log file, a test host's capture).
-/// Many log texts are part of the game's observable behaviour, so they are written exactly as given.
+/// Many log texts are part of the game's observable behaviour, so they are written exactly as given,
+/// except that every entry is kept to one line (<see cref="LogText.Escape"/>).
 /// </summary>
 public static class Log
 {
@@ -40,7 +41,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, CurrentFrame);
+        var entry = new LogEntry(level, LogText.Escape(message), CurrentFrame);
         foreach (var sink in Volatile.Read(ref _sinks))
         {
             try { sink.Write(entry); }
@@ -64,7 +65,10 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends to a log file; the file is flushed on every line so a crash keeps it whole.</summary>
+/// <summary>
+/// Writes a run's log file, flushed on every line so a crash keeps it whole. The log a previous run left
+/// at the same path is kept beside it as "&lt;name&gt;.previous.log", so the log of a crash survives the restart.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
@@ -73,7 +77,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        KeepPrevious(path);
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <summary>"logs/twist-endings.log" gives "logs/twist-endings.previous.log".</summary>
+    public static string PreviousPathFor(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
+    private static void KeepPrevious(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, PreviousPathFor(path), overwrite: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public void Write(in LogEntry entry)

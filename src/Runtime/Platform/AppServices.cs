@@ -22,8 +22,6 @@ public sealed class AppServicesOptions
 
     /// <summary>What quitting does (the game app closes its window).</summary>
     public Action? Quit { get; init; }
-
-    public TimeProvider? Clock { get; init; }
 }
 
 /// <summary>
@@ -40,7 +38,6 @@ public sealed class AppServices
 
     private readonly ILinkOpener _linkOpener;
     private readonly Action? _quit;
-    private readonly TimeProvider _clock;
     private readonly object _gate = new();
     private string? _deviceId;
 
@@ -52,7 +49,6 @@ public sealed class AppServices
         Language = options.Language ?? LanguageFromEnvironment();
         _linkOpener = options.LinkOpener ?? new SystemLinkOpener();
         _quit = options.Quit;
-        _clock = options.Clock ?? TimeProvider.System;
     }
 
     public string Version { get; }
@@ -97,12 +93,6 @@ public sealed class AppServices
     public IDisposable StartLogging(bool console = true)
     {
         var path = Path.Combine(DataDir, LogFileName);
-        try
-        {
-            if (File.Exists(path)) File.Move(path, Path.Combine(DataDir, PreviousLogFileName), overwrite: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
         var sinks = new List<ILogSink>();
         if (console) sinks.Add(new ConsoleLogSink());
         try
@@ -143,8 +133,8 @@ public sealed class AppServices
         string? problem = null;
         try
         {
-            var bytes = AtomicFile.ReadIfExists(path);
-            if (bytes != null)
+            if (Directory.Exists(path)) problem = "a folder stands where the file should be";
+            else if (AtomicFile.ReadIfExists(path) is { } bytes)
             {
                 var text = Encoding.UTF8.GetString(bytes).Trim();
                 if (Guid.TryParse(text, out var id) && id != Guid.Empty) return id.ToString("N");
@@ -158,7 +148,7 @@ public sealed class AppServices
         var made = Guid.NewGuid().ToString("N");
         if (problem != null)
         {
-            var aside = AtomicFile.MoveAside(path, _clock.GetUtcNow());
+            var aside = AtomicFile.MoveAside(path);
             Log.Error($"The device identifier file {DeviceIdFileName} is unusable: {problem}. "
                       + (aside != null ? $"Moved it aside to {Path.GetFileName(aside)}; " : "")
                       + "made a new device identifier.");
@@ -174,15 +164,7 @@ public sealed class AppServices
         return made;
     }
 
-    /// <summary>Outside text for a log line: control characters replaced, length capped.</summary>
-    internal static string ForLog(string? text)
-    {
-        if (text == null) return "(none)";
-        var sb = new StringBuilder(Math.Min(text.Length, 200) + 2).Append('"');
-        foreach (var ch in text.Length > 200 ? text[..200] : text) sb.Append(char.IsControl(ch) ? '?' : ch);
-        if (text.Length > 200) sb.Append('…');
-        return sb.Append('"').ToString();
-    }
+    private static string ForLog(string? text) => LogText.Quote(text);
 
     private sealed class LogSession : IDisposable
     {

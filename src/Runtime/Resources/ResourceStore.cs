@@ -78,6 +78,7 @@ public sealed class ResourceStore
     /// <summary>The full file path for a resource path and one of the endings, or null. Never leaves the content folder.</summary>
     public string? ResolveFile(string path, IEnumerable<string> extensions)
     {
+        if (PathProblem(path) != null) return null;
         foreach (var ext in extensions)
         {
             var full = Path.GetFullPath(Path.Combine(ContentRoot, path + ext));
@@ -104,6 +105,17 @@ public sealed class ResourceStore
             if (type.IsAssignableFrom(t)) return loader;
         foreach (var (accepts, loader) in _families)
             if (accepts(type)) return loader;
+        return null;
+    }
+
+    /// <summary>
+    /// Why a text cannot name a file in content (a NUL or another control character, which no file name
+    /// holds and which the system refuses), or null when it can.
+    /// </summary>
+    public static string? PathProblem(string path)
+    {
+        foreach (var ch in path)
+            if (char.IsControl(ch)) return ch == '\0' ? "it contains a NUL character" : $"it contains the control character U+{(int)ch:X4}";
         return null;
     }
 

@@ -12,6 +12,9 @@ public static class DidYouMean
         foreach (var c in candidates)
         {
             if (c == wrong) continue;
+            // the distance is at least the difference in length: a candidate too long or too short is out
+            // without the full comparison (which costs both lengths multiplied)
+            if (Math.Abs(c.Length - wrong.Length) > Math.Min(limit, bestScore - 1)) continue;
             var d = string.Equals(c, wrong, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(wrong, c);
             if (d > limit || d >= bestScore) continue;
             best = c;

@@ -18,7 +18,6 @@ public sealed class Preferences
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private readonly TimeProvider _clock;
     private bool _dirty;
     private int _failedWrites;
 
@@ -26,11 +25,10 @@ public sealed class Preferences
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
 
-    public Preferences(string dataDir, TimeProvider? clock = null)
+    public Preferences(string dataDir)
     {
         FilePath = Path.Combine(dataDir, FileName);
-        _clock = clock ?? TimeProvider.System;
-        DataFileLoader.TryLoad(FilePath, "preferences file", _clock, Parse);
+        DataFileLoader.TryLoad(FilePath, "preferences file", Parse);
     }
 
     public string FilePath { get; }
@@ -169,7 +167,7 @@ public sealed class Preferences
         w.WriteEndObject();
     }
 
-    private void Parse(byte[] bytes)
+    private void Parse(ReadOnlyMemory<byte> bytes)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var root = doc.RootElement;
@@ -180,6 +178,7 @@ public sealed class Preferences
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
         ReadSection(root, "int", loaded, static p => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)
             ? new Entry(Kind.Int, i, 0, null) : null);
+        var tooLarge = new List<string>();
         ReadSection(root, "float", loaded, static p => p.Value.ValueKind switch
         {
             JsonValueKind.Number => new Entry(Kind.Float, 0, p.Value.GetSingle(), null),
@@ -187,18 +186,28 @@ public sealed class Preferences
             JsonValueKind.String when p.Value.GetString() is "Infinity" => new Entry(Kind.Float, 0, float.PositiveInfinity, null),
             JsonValueKind.String when p.Value.GetString() is "-Infinity" => new Entry(Kind.Float, 0, float.NegativeInfinity, null),
             _ => null,
+        }, skip: p =>
+        {
+            // a number out of float's range would read as infinity: leave it out, and say so, instead
+            if (p.Value.ValueKind != JsonValueKind.Number || float.IsFinite(p.Value.GetSingle())) return false;
+            tooLarge.Add(p.Name);
+            return true;
         });
         ReadSection(root, "string", loaded, static p => p.Value.ValueKind == JsonValueKind.String
             ? new Entry(Kind.String, 0, 0, p.Value.GetString()) : null);
         foreach (var (k, e) in loaded) _values[k] = e;
+        foreach (var key in tooLarge)
+            Log.Warning($"The preferences file {FileName} holds a float under {LogText.Quote(key)} that does not fit in a float; it is left out");
     }
 
-    private static void ReadSection(JsonElement root, string name, Dictionary<string, Entry> into, Func<JsonProperty, Entry?> read)
+    private static void ReadSection(JsonElement root, string name, Dictionary<string, Entry> into, Func<JsonProperty, Entry?> read,
+        Func<JsonProperty, bool>? skip = null)
     {
         if (!root.TryGetProperty(name, out var section)) return;
         if (section.ValueKind != JsonValueKind.Object) throw new DataFileFormatException($"its \"{name}\" section is not an object");
         foreach (var p in section.EnumerateObject())
         {
+            if (skip?.Invoke(p) == true) continue;
             var e = read(p) ?? throw new DataFileFormatException($"a value in its \"{name}\" section has the wrong kind");
             if (!into.TryAdd(p.Name, e)) throw new DataFileFormatException("a key appears twice");
         }

@@ -52,15 +52,14 @@ public sealed class SaveFile
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly TimeProvider _clock;
     private bool _dirty;
     private bool _fileExists;
+    private string? _copy;
 
-    public SaveFile(string dataDir, TimeProvider? clock = null)
+    public SaveFile(string dataDir)
     {
         FilePath = Path.Combine(dataDir, FileName);
-        _clock = clock ?? TimeProvider.System;
-        _fileExists = DataFileLoader.TryLoad(FilePath, "save file", _clock, Parse);
+        _fileExists = DataFileLoader.TryLoad(FilePath, "save file", Parse);
     }
 
     public string FilePath { get; }
@@ -154,6 +153,55 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>
+    /// The entries of a stored JSON object that read as a T, for a value that failed to load whole: one
+    /// unreadable entry must not cost all the others. <paramref name="unreadable"/> counts the entries left
+    /// out; it is -1 when the stored value is not an object at all (nothing could be kept).
+    /// </summary>
+    public Dictionary<string, T> LoadReadableEntries<T>(string key, out int unreadable)
+    {
+        Check(key);
+        byte[]? json;
+        lock (_gate) _values.TryGetValue(key, out json);
+        var kept = new Dictionary<string, T>(StringComparer.Ordinal);
+        unreadable = 0;
+        if (json == null) return kept;
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            unreadable = -1;
+            return kept;
+        }
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            try
+            {
+                kept[p.Name] = p.Value.Deserialize<T>(JsonOptions)!;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
+            {
+                unreadable++;
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// Keeps a copy of the save file as it is on disk ("save.json.corrupt-&lt;UTC time&gt;"), for a value in it
+    /// that cannot be read and would be replaced by the next write. One copy a run is enough: they would
+    /// all be the same. Returns the copy's file name, or null when there is no file or the copy failed.
+    /// </summary>
+    public string? KeepCopy()
+    {
+        lock (_gate)
+        {
+            if (_copy != null || !File.Exists(FilePath)) return _copy;
+            var copy = AtomicFile.CopyAside(FilePath);
+            _copy = copy == null ? null : Path.GetFileName(copy);
+            return _copy;
+        }
+    }
+
     /// <summary>The stored JSON text of a key, or null (for tools and tests).</summary>
     public string? RawJson(string key)
     {
@@ -216,7 +264,7 @@ public sealed class SaveFile
             if (_dirty) WriteLocked("");
     }
 
-    private void Parse(byte[] bytes)
+    private void Parse(ReadOnlyMemory<byte> bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;

@@ -74,4 +74,52 @@ public class ProgressStoreTests : IDisposable
         Assert.Equal(4, cq.iteminfo.Length);
         Assert.Equal("", cq.iteminfo[3]);
     }
+
+    [Theory]
+    [InlineData("\"yes\"")]     // a text where a number belongs
+    [InlineData("1.5")]           // not a whole number
+    [InlineData("99999999999")]   // does not fit
+    [InlineData("null")]
+    public void One_unreadable_value_costs_only_itself_and_the_file_is_kept_aside_before_it_is_rewritten(string bad)
+    {
+        CQ.SaveGameDic("nowlockLevel", 2);
+        CQ.SaveGameDic("starislock0", 1);
+        CQ.SaveGameDic("starislock1", 1);
+        _host.Dispose();
+        var path = Path.Combine(_dataDir, "save.json");
+        var damaged = File.ReadAllText(path).Replace("\"starislock0\":1", "\"starislock0\":1,\"endislock4\":" + bad, StringComparison.Ordinal);
+        Assert.Contains("endislock4", damaged);
+        File.WriteAllText(path, damaged);
+
+        _host = Start();
+        Assert.Equal(3, CQ.GameTempSaveDic.Count);
+        Assert.Equal(2, CQ.LoadGameData("nowlockLevel"));
+        Assert.Equal(1, CQ.LoadGameData("starislock1"));
+        Assert.False(CQ.checkKeyExist("endislock4"));
+        var copy = Assert.Single(Directory.GetFiles(_dataDir, "save.json.corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Contains(_host.Logs.Lines, l => l.Contains("Progress could not be read whole") && l.Contains("left out 1") && l.Contains(Path.GetFileName(copy)));
+
+        CQ.SaveGameDic("starislock2", 1);
+        _host.Dispose();
+        _host = Start();
+        Assert.Equal(new[] { "nowlockLevel", "starislock0", "starislock1", "starislock2" }, CQ.GameTempSaveDic.Keys.Order());
+        Assert.Equal(damaged, File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void Progress_that_is_not_a_dictionary_at_all_starts_empty_but_is_kept_aside()
+    {
+        CQ.SaveGameDic("nowlockLevel", 2);
+        _host.Dispose();
+        var path = Path.Combine(_dataDir, "save.json");
+        var damaged = File.ReadAllText(path).Replace("{\"nowlockLevel\":2}", "[2]", StringComparison.Ordinal);
+        Assert.Contains("[2]", damaged);
+        File.WriteAllText(path, damaged);
+
+        _host = Start();
+        Assert.Empty(CQ.GameTempSaveDic);
+        CQ.SaveGameDic("starislock0", 1);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dataDir, "save.json.corrupt-*"))));
+    }
 }

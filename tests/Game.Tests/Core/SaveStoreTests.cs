@@ -123,4 +123,43 @@ public class SaveStoreTests : IDisposable
         Assert.Contains("door", ex.Message);
         Assert.True(_host.Logs.Contains("Saved state 'door' (true) is not a List`1"));
     }
+
+    [Fact]
+    public void An_unreadable_entry_costs_only_itself_and_the_file_is_kept_aside()
+    {
+        _store.SetSystemData("door", true);
+        _store.SetTempData("lamp", false, 3);
+        _host.Dispose();
+        var path = Path.Combine(_dataDir, "save.json");
+        var damaged = System.IO.File.ReadAllText(path).Replace("\"door\":\"true\"", "\"door\":\"true\",\"bad\":7", StringComparison.Ordinal);
+        Assert.Contains("\"bad\":7", damaged);
+        System.IO.File.WriteAllText(path, damaged);
+
+        _host = Start();
+        Assert.True(_store.GetSystemData("door", false));
+        Assert.False(_store.GetTempData("lamp", true, 3));
+        Assert.False(_store.SystemDataDic.ContainsKey("bad"));
+        Assert.Equal(damaged, System.IO.File.ReadAllText(Assert.Single(Directory.GetFiles(_dataDir, "save.json.corrupt-*"))));
+        Assert.Contains(_host.Logs.Lines, l => l.Contains("Saved table 'SystemData' could not be read whole") && l.Contains("left out 1"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_state_in_memory_and_the_next_write_saves_it()
+    {
+        _store.SetSystemData("door", true);
+        System.IO.File.Delete(Path.Combine(_dataDir, "save.json"));
+        Directory.CreateDirectory(Path.Combine(_dataDir, "save.json"));
+
+        _store.SetSystemData("lamp", true);          // no exception reaches the caller
+        _store.SetTempData("cat", true, 2);
+        Assert.True(_store.GetSystemData("lamp", false));
+        Assert.Contains(_host.Logs.Lines, l => l.Contains("Could not write the save file save.json"));
+
+        Directory.Delete(Path.Combine(_dataDir, "save.json"));
+        _store.SetSystemData("window", true);
+        Restart();
+        Assert.True(_store.GetSystemData("door", false));
+        Assert.True(_store.GetSystemData("lamp", false));
+        Assert.True(_store.GetTempData("cat", false, 2));
+    }
 }

@@ -163,6 +163,21 @@ public class AppServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_device_identifier_file_belongs_is_moved_aside_and_the_new_identifier_kept()
+    {
+        Directory.CreateDirectory(_dir.File("device-id"));
+        string id;
+        using (var host = _dir.Start())
+        {
+            id = host.App.AppServices.DeviceId;
+            Assert.Contains(host.Logs.Lines, l => l.Contains("device-id is unusable: a folder stands where the file should be"));
+        }
+        Assert.Single(Directory.GetDirectories(_dir.Path, "device-id.corrupt-*"));
+        using var again = _dir.Start();
+        Assert.Equal(id, again.App.AppServices.DeviceId);
+    }
+
+    [Fact]
     public void A_hand_written_identifier_in_another_guid_form_is_kept()
     {
         var guid = Guid.NewGuid();

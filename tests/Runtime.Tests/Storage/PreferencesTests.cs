@@ -154,9 +154,9 @@ public class PreferencesTests : IDisposable
     public void A_second_corrupt_file_in_the_same_second_gets_its_own_name()
     {
         File.WriteAllText(_dir.File("prefs.json"), "bad 1");
-        _ = new Preferences(_dir.Path, new Time.ManualTimeProvider());
+        _ = new Preferences(_dir.Path);
         File.WriteAllText(_dir.File("prefs.json"), "bad 2");
-        _ = new Preferences(_dir.Path, new Time.ManualTimeProvider());
+        _ = new Preferences(_dir.Path);
         var aside = Directory.GetFiles(_dir.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).OrderBy(s => s);
         Assert.Equal(new[] { "bad 1", "bad 2" }, aside);
     }
@@ -194,8 +194,8 @@ public class PreferencesTests : IDisposable
     {
         using var host = _dir.Start();
         var p = host.App.Preferences;
-        // A folder where the temporary file must go makes every write fail.
-        Directory.CreateDirectory(_dir.File("prefs.json.tmp"));
+        // A folder where the file must go makes every write fail.
+        Directory.CreateDirectory(_dir.File("prefs.json"));
 
         p.SetInt("a", 1);
         p.SetInt("b", 2);
@@ -204,7 +204,7 @@ public class PreferencesTests : IDisposable
         Assert.Single(host.Logs.Lines, l => l.Contains("Could not write the preferences file prefs.json"));
         Assert.False(File.Exists(_dir.File("prefs.json")));
 
-        Directory.Delete(_dir.File("prefs.json.tmp"));
+        Directory.Delete(_dir.File("prefs.json"));
         Assert.True(p.Save());
         var reloaded = new Preferences(_dir.Path);
         Assert.Equal(1, reloaded.GetInt("a"));

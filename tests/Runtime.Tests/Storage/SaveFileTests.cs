@@ -234,13 +234,13 @@ public class SaveFileTests : IDisposable
     {
         using var host = _dir.Start();
         var save = host.App.SaveFile;
-        Directory.CreateDirectory(_dir.File("save.json.tmp"));
+        Directory.CreateDirectory(_dir.File("save.json"));
 
         var ex = Assert.Throws<SaveFileException>(() => save.Save("a", 1));
         Assert.Equal(SaveFileError.WriteFailed, ex.Error);
         Assert.Contains(host.Logs.Lines, l => l.Contains("Could not write the save file save.json"));
 
-        Directory.Delete(_dir.File("save.json.tmp"));
+        Directory.Delete(_dir.File("save.json"));
         save.Save("b", 2);
         var reopened = new SaveFile(_dir.Path);
         Assert.Equal(1, reopened.Load<int>("a"));

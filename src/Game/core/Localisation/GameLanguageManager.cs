@@ -48,6 +48,26 @@ public sealed class GameLanguageManager
         _ => SupportedLanguage.English,
     };
 
+    /// <summary>
+    /// Whether a language setting means something: "auto" or empty (<paramref name="language"/> null), a game
+    /// language by name or number ("English", "3"), or a system language by name or locale ("zh-CN", "de",
+    /// "German"; languages the game has no texts for read as English). "xx-YY" or "klingon" do not.
+    /// </summary>
+    public static bool TryParseSetting(string? value, out SupportedLanguage? language)
+    {
+        language = null;
+        if (string.IsNullOrWhiteSpace(value) || value.Trim().Equals("auto", StringComparison.OrdinalIgnoreCase)) return true;
+        var t = value.Trim();
+        if (Enum.TryParse<SupportedLanguage>(t, ignoreCase: true, out var named) && Enum.IsDefined(named))
+        {
+            language = named;
+            return true;
+        }
+        if (!SystemLanguages.TryParse(t, out var system) || system == SystemLanguage.Unknown) return false;
+        language = FromSystemLanguage(system);
+        return true;
+    }
+
     /// <summary>Parses a language setting ("auto", "zh", "English", "3"); null for "auto" or unknown.</summary>
     public static SupportedLanguage? ParseSetting(string? value)
     {

@@ -75,15 +75,21 @@ public sealed class CQ : Component
         }
         catch (SaveFileException ex)
         {
-            Log.Error($"Progress could not be read ({ex.Message}); starting with no progress");
-            return new Dictionary<string, int>();
+            // keep the file as it is before the next write replaces it, and every value that reads
+            var copy = file.KeepCopy();
+            var kept = file.LoadReadableEntries<int>(SaveKey, out var lost);
+            Log.Error($"Progress could not be read whole ({ex.Message}); kept {kept.Count} value(s), "
+                      + (lost < 0 ? "the rest was not a dictionary" : $"left out {lost}")
+                      + (copy != null ? $"; the file as it was is kept as {copy}" : "; no copy of the file could be kept"));
+            return kept;
         }
     }
 
+    /// <summary>Sets a value and saves the dictionary; when the disk fails, the value still holds for this run.</summary>
     public static void SaveGameDic(string key, int value)
     {
         GameTempSaveDic[key] = value;
-        SaveFile?.Save(SaveKey, GameTempSaveDic);
+        if (SaveFile is { } file) SaveFailures.Write(() => file.Save(SaveKey, GameTempSaveDic), "progress");
     }
 
     public static int LoadGameData(string key) => LoadGameData(key, 0);

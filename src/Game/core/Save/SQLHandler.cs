@@ -56,8 +56,8 @@ public sealed class SQLHandler : IInitializable
     {
         var load = Observable.EveryUpdate().Take(1).Select(_ =>
         {
-            SystemDataDic = LoadTable<Dictionary<string, string>>(_settings.SystemDataTableName);
-            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>>(_settings.TempDataTableTitle);
+            SystemDataDic = LoadTable<Dictionary<string, string>, string>(_settings.SystemDataTableName, entries => entries);
+            TempDataDic = LoadTable<Dictionary<int, Dictionary<string, string>>, Dictionary<string, string>>(_settings.TempDataTableTitle, SlotsOf);
             return Unit.Default;
         }).Do(onCompleted: r =>
         {
@@ -69,7 +69,7 @@ public sealed class SQLHandler : IInitializable
         _ch.ExecuteCommand(load, CommandHandler.ExecuteType.AddToQueue);
     }
 
-    private T LoadTable<T>(string key) where T : new()
+    private T LoadTable<T, TEntry>(string key, Func<Dictionary<string, TEntry>, T> fromReadable) where T : new()
     {
         try
         {
@@ -77,10 +77,23 @@ public sealed class SQLHandler : IInitializable
         }
         catch (SaveFileException ex)
         {
-            // a table of the wrong shape would be lost at the next write; say so loudly, start empty
-            Log.Error($"Saved table '{key}' could not be read ({ex.Message}); starting it empty");
-            return new T();
+            // the next write replaces the table: keep the file as it is, and every entry that reads
+            var copy = _saveFile.KeepCopy();
+            var kept = _saveFile.LoadReadableEntries<TEntry>(key, out var lost);
+            Log.Error($"Saved table '{key}' could not be read whole ({ex.Message}); kept {kept.Count} entr(ies), "
+                      + (lost < 0 ? "the rest was not a table" : $"left out {lost}")
+                      + (copy != null ? $"; the file as it was is kept as {copy}" : "; no copy of the file could be kept"));
+            return fromReadable(kept);
         }
+    }
+
+    private static Dictionary<int, Dictionary<string, string>> SlotsOf(Dictionary<string, Dictionary<string, string>> readable)
+    {
+        var slots = new Dictionary<int, Dictionary<string, string>>();
+        foreach (var (key, slot) in readable)
+            if (int.TryParse(key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number))
+                slots[number] = slot;
+        return slots;
     }
 
     public void SetSystemData<T>(string ID, T value)
@@ -88,7 +101,7 @@ public sealed class SQLHandler : IInitializable
         var json = Serialize(value);
         if (SystemDataDic.TryGetValue(ID, out var old) && old == json) return;
         SystemDataDic[ID] = json;
-        _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
+        SaveSystem();
     }
 
     public T GetSystemData<T>(string ID, T defaltValue) =>
@@ -129,10 +142,13 @@ public sealed class SQLHandler : IInitializable
         DeleteAllTempData();
         DeletionCount++;
         SystemDataDic.Clear();
-        _saveFile.Save(_settings.SystemDataTableName, SystemDataDic);
+        SaveSystem();
     }
 
-    private void SaveTemp() => _saveFile.Save(_settings.TempDataTableTitle, TempDataDic);
+    // a failed write leaves the change in memory; it goes out with the next write that works
+    private void SaveSystem() => SaveFailures.Write(() => _saveFile.Save(_settings.SystemDataTableName, SystemDataDic), "object states");
+
+    private void SaveTemp() => SaveFailures.Write(() => _saveFile.Save(_settings.TempDataTableTitle, TempDataDic), "object states");
 
     private static string Serialize<T>(T value) => JsonSerializer.Serialize(value, SaveFile.JsonOptions);
 

@@ -77,11 +77,12 @@ public static class DataJsonParser
     }
 
     // System.Text.Json appends "LineNumber: 3 | BytePositionInLine: 7." to its messages; we print our own line.
+    // It also quotes a broken literal with the text after it, line breaks included: those are escaped.
     private static string CleanMessage(string message)
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         var m = cut >= 0 ? message[..cut] : message;
-        return m.TrimEnd(' ', '.');
+        return Logging.LogText.Escape(m.TrimEnd(' ', '.'));
     }
 
     /// <summary>Turns byte offsets (rising) into 1-based line numbers in one pass over the text.</summary>

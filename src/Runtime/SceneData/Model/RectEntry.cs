@@ -50,7 +50,7 @@ internal sealed class RectEntry
                         entry.Pos = new Vector2(p[0], p[1]);
                         if (p.Length == 3) entry.Z = p[2];
                     }
-                    else r.Error(v, $"rect.pos: expects [x, y] or [x, y, z], not {v.Describe()}");
+                    else r.Error(v, "rect.pos: " + Scalars.NumbersError("[x, y] or [x, y, z]", v));
                     break;
                 case "size": entry.Size = Vec2(v, "rect.size", r); break;
                 case "pivot": entry.Pivot = Vec2(v, "rect.pivot", r); break;
@@ -69,7 +69,9 @@ internal sealed class RectEntry
                     if (v is DataValue { Kind: DataNodeKind.Number } && Scalars.TryRead(v, typeof(float), ValueKind.Float, out var uniform, out _))
                         entry.Scale = new Vector2((float)uniform!);
                     else if (Scalars.TryNumbers(v, 2, 2, out var sc)) entry.Scale = new Vector2(sc[0], sc[1]);
-                    else r.Error(v, $"rect.scale: expects [x, y] or one number, not {v.Describe()}");
+                    else if (v is DataValue { Kind: DataNodeKind.Number } && !Scalars.TryRead(v, typeof(float), ValueKind.Float, out _, out var tooLarge))
+                        r.Error(v, "rect.scale: " + tooLarge);
+                    else r.Error(v, "rect.scale: " + Scalars.NumbersError("[x, y] or one number", v));
                     break;
                 default:
                     r.Error(v, $"rect: unknown key '{key}'{DidYouMean.Hint(key, Keys)}");
@@ -82,7 +84,7 @@ internal sealed class RectEntry
     private static Vector2? Vec2(DataNode v, string label, SceneFileReader r)
     {
         if (Scalars.TryNumbers(v, 2, 2, out var n)) return new Vector2(n[0], n[1]);
-        r.Error(v, $"{label}: expects [x, y], not {v.Describe()}");
+        r.Error(v, $"{label}: " + Scalars.NumbersError("[x, y]", v));
         return null;
     }
 }

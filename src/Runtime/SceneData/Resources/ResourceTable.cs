@@ -76,6 +76,8 @@ internal sealed class ResourceTable
             {
                 if (path is not DataValue { Kind: DataNodeKind.String } p || p.Text.Length == 0)
                     Error(path, $"resource '{id}': \"path\" expects a content path, not {path.Describe()}");
+                else if (ResourceStore.PathProblem(p.Text) is { } problem)
+                    Error(path, $"resource '{id}': \"path\" '{p.Text}' is not a content path: {problem}");
                 else
                     entry.Value = LoadPath(p.Text, type, path, $"resource '{id}'", errors);
                 continue;
@@ -121,6 +123,11 @@ internal sealed class ResourceTable
                 return null;
             }
             return entry.Value;
+        }
+        if (ResourceStore.PathProblem(text) is { } problem)
+        {
+            ctx.Error(node, $"{label}: '{text}' is neither a resource of the file nor a content path: {problem}");
+            return null;
         }
         if (Store == null)
         {

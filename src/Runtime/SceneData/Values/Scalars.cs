@@ -35,19 +35,20 @@ internal static class Scalars
                 return Fail(out error, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", node);
             case ValueKind.Vector2:
                 if (TryNumbers(node, 2, 2, out var v2)) { value = new Vector2(v2[0], v2[1]); return true; }
-                return Fail(out error, "[x, y]", node);
+                return FailNumbers(out error, "[x, y]", node);
             case ValueKind.Vector3:
                 if (TryNumbers(node, 2, 3, out var v3)) { value = new Vector3(v3[0], v3[1], v3.Length > 2 ? v3[2] : 0); return true; }
-                return Fail(out error, "[x, y] or [x, y, z]", node);
+                return FailNumbers(out error, "[x, y] or [x, y, z]", node);
             case ValueKind.Rect:
                 if (TryNumbers(node, 4, 4, out var r)) { value = new Rect(r[0], r[1], r[2], r[3]); return true; }
-                return Fail(out error, "[x, y, width, height]", node);
+                return FailNumbers(out error, "[x, y, width, height]", node);
             default:
                 error = $"{TypeKinds.NameOf(type)} is not a plain value";
                 return false;
         }
     }
 
+    /// <summary>An array of <paramref name="min"/> to <paramref name="max"/> numbers that each fit in a float (1e39 does not).</summary>
     public static bool TryNumbers(DataNode node, int min, int max, out float[] values)
     {
         values = Array.Empty<float>();
@@ -56,10 +57,28 @@ internal static class Scalars
         for (var i = 0; i < a.Count; i++)
         {
             if (a[i] is not DataValue { Kind: DataNodeKind.Number } n
-                || !double.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return false;
+                || !double.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+                || !float.IsFinite((float)d)) return false;
             values[i] = (float)d;
         }
         return true;
+    }
+
+    /// <summary>Why <see cref="TryNumbers"/> refused a value: a number too large for a float, or else not the shape expected.</summary>
+    public static string NumbersError(string expected, DataNode got)
+    {
+        if (got is DataArray a)
+            foreach (var item in a.Items)
+                if (item is DataValue { Kind: DataNodeKind.Number } n
+                    && double.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && !float.IsFinite((float)d))
+                    return $"{n.Text} does not fit in float";
+        return $"expects {expected}, not {got.Describe()}";
+    }
+
+    private static bool FailNumbers(out string error, string expected, DataNode got)
+    {
+        error = NumbersError(expected, got);
+        return false;
     }
 
     private static bool TryInteger(DataNode node, Type type, out object? value, out string error)
@@ -99,6 +118,11 @@ internal static class Scalars
         {
             if (float.IsInfinity((float)d)) { error = $"{n.Text} does not fit in float"; return false; }
             value = (float)d;
+        }
+        else if (!double.IsFinite(d))
+        {
+            error = $"{n.Text} does not fit in double";
+            return false;
         }
         else value = d;
         return true;
