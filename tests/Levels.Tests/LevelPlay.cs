@@ -60,6 +60,8 @@ public sealed class LevelPlay : IDisposable
         Host.Tap("UICanvas/UIRoot/SelectPanel/LevelPopup/StartButton");
         Host.RunUntil(() => BagCon.Current != null, 20, $"level {level} starts");
         Settle();
+        // the intro card takes every tap while it shows; a player waits for it to go
+        Host.RunUntil(() => !(Level?.Find("LevelImage")?.ActiveSelf ?? false), 400, "the intro card goes");
     }
 
     public string P(string path) => (Level ?? throw new InvalidOperationException("no level is shown")).Path + "/" + path;

@@ -73,6 +73,15 @@ public sealed class GameSceneManager : Component
         else AdvertismentManager.Instance?.showInterAD();
     }
 
+    /// <summary>Back to the selection without asking for an advert (a level that could not be shown).</summary>
+    public void ReturnToSelection()
+    {
+        isOver = false;
+        selectPanel?.SetActive(true);
+        gamePanel?.SetActive(false);
+        winOrDieRoot?.SetActive(false);
+    }
+
     public void ShowGamePanel()
     {
         isOver = false;
@@ -212,7 +221,14 @@ public sealed class GameSceneManager : Component
     public void NextBtn()
     {
         if (lm == null) return;
-        if (lm.nowlevel < lm.maxLevelCount) lm.LoadLevel(lm.nowlevel + 1);
+        // past the last level there is nothing to play: the selection, never an empty game panel
+        if (lm.nowlevel >= lm.maxLevelCount)
+        {
+            ClearRoots();
+            ReturnToSelection();
+            return;
+        }
+        if (!lm.TryLoadLevel(lm.nowlevel + 1)) return;
         ShowGamePanel();
         isOver = false;
     }
@@ -228,7 +244,7 @@ public sealed class GameSceneManager : Component
             panel.GetChild(0).SetActive(true);
         }
         isOver = false;
-        lm?.LoadLevel(lm.nowlevel);
+        lm?.TryLoadLevel(lm.nowlevel);
     }
 
     public void HideSetTipBtn() => gamePanel?.SetActive(false);
