@@ -6,6 +6,7 @@ using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Desktop.Hosting;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Tools.Screens;
 
@@ -15,6 +16,7 @@ internal sealed class Tour : IFrameSystem
     private readonly GameApp _app;
     private readonly DesktopGame _game;
     private readonly string _outDir;
+    private readonly GameLanguageManager.SupportedLanguage _language = GameLanguageManager.CurrentLanguage;
     private readonly List<(string Name, double Wait, Action Setup)> _steps = new();
     private int _index = -1;
     private double _shootAt;
@@ -92,7 +94,63 @@ internal sealed class Tour : IFrameSystem
             panel.SetActive(true);
         });
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
+        FirstPlayerSteps();
     }
+
+    /// <summary>Coming soon, the quit question, the notice of a level that is not ready, the pause menu, the tutorial's hints.</summary>
+    private void FirstPlayerSteps()
+    {
+        Step("22-coming-soon-popup", 0.6, () =>
+        {
+            Language("Lang" + _language); // the message step above switched to English
+            Popup()?.InitSelectPage(2);
+        });
+        Step("23-quit-question", 0.6, () =>
+        {
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            _app.World.FindFirst<EscapeMenu>()?.Back();
+        });
+        Step("24-level-not-ready", 0.6, () =>
+        {
+            Press("UICanvas/MessagePanel/Card/Button2"); // keep playing
+            _app.World.Timers.After(0.1, () => GameSceneManager.instance?.lm?.LoadLevel(2));
+        });
+        Step("25-intro-card", 0.6, () =>
+        {
+            Press("UICanvas/MessagePanel/Card/Button1");
+            GameSceneManager.instance!.lm!.LoadLevel(1);
+        });
+        Step("26-pause-menu", 2.6, () => _app.World.Timers.After(2.0, () => _app.World.FindFirst<EscapeMenu>()?.Back()));
+        Step("27-tutorial-new-item-card", 4.6, () =>
+        {
+            Find("UICanvas/UIRoot/SettingsPanel")?.GetComponent<UiPanel>()?.Close();
+            CQ.SaveGameDic("TutorialLevelComplete", 0);
+            GameSceneManager.instance!._container!.Resolve<TeachLevelManager>().Initialize();
+            GameSceneManager.instance.lm!.LoadLevel(1);
+            _app.World.Timers.After(2.8, () => _app.World.FindFirst<TwistEndings.Game.Nodes.TalkPanel>()?.Next());
+            _app.World.Timers.After(3.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
+            _app.World.Timers.After(4.0, () => Tap("Content/Pantry/Loaf"));
+        });
+        Step("28-tutorial-combine-hint", 3.0, () =>
+        {
+            BagCon.Current?.Popup?.Close();
+            Tap("Content/Oak/HoneyPot");
+            _app.World.Timers.After(0.6, () => BagCon.Current?.Popup?.Close());
+            _app.World.Timers.After(0.8, () => BagCon.Current?.gmc?.MoveBtn(1));
+        });
+        Step("29-tutorial-bear-hint", 1.6, () =>
+        {
+            var bag = BagCon.Current;
+            bag?.UseItem(0);
+            bag?.UseItem(1);
+            bag?.GetItem(2);
+            _app.World.Timers.After(0.8, () => BagCon.Current?.Popup?.Close());
+        });
+    }
+
+    private void Press(string path) => Find(path)?.GetComponent<Button>()?.OnClick.Invoke();
+
+    private void Tap(string levelPath) => Level(levelPath)?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
 
     public FramePhase Phase => FramePhase.LateUpdates;
 
