@@ -40,17 +40,14 @@ public sealed class LevelManager : IInitializable
         var shown = false;
         if (info != null && manager != null)
             manager.ShowScene(info).Subscribe(_ => { }, r => shown = r.IsSuccess);
-        if (!shown)
-        {
-            Log.Error("Level " + i + " could not be shown; back to the selection");
-            manager?.ClearRoots();
-            manager?.ReturnToSelection();
-            TellNotReady();
-            return false;
-        }
-        manager!.ShowGamePanel();
+        if (shown) manager!.ShowGamePanel();
         Log.Info("当前关卡：" + nowlevel);
-        return true;
+        if (shown) return true;
+        Log.Error("Level " + i + " could not be shown; back to the selection");
+        manager?.ClearRoots();
+        manager?.ReturnToSelection();
+        TellNotReady();
+        return false;
     }
 
     private void TellNotReady()
