@@ -140,6 +140,21 @@ public class SelectionTests : IDisposable
     }
 
     [Fact]
+    public void Start_on_a_level_that_fails_to_load_keeps_its_new_badge_and_stays_on_the_selection()
+    {
+        CQ.SaveGameDic("LevelNewCheck1", 1);
+        _game.World.Service<ResourceStore>()!.Load<TwistEndings.Game.Core.SceneInfo>("Data/Levels/1")!.SceneGo = null;
+        _game.Host.Tap(Button(1));
+        var popup = _game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup");
+        _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
+        _game.Host.Tap("UICanvas/UIRoot/SelectPanel/LevelPopup/StartButton");
+        _game.Host.RunUntil(() => _game.Host.Get("UICanvas/MessagePanel").ActiveSelf, 10, "the notice");
+        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck1"));
+        Assert.True(_game.Scene.selectPanel!.ActiveSelf);
+        Assert.False(_game.Scene.gamePanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_locked_level_ignores_taps()
     {
         _game.Host.Tap(Button(2));
