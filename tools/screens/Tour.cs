@@ -34,7 +34,7 @@ internal sealed class Tour : IFrameSystem
         Step("06-selection-russian", 0.4, () => { Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false); Language("LangRussian"); });
         Step("07-message", 0.6, () =>
         {
-            Language("LangEnglish");
+            Language("Lang" + _language); // back to the language of this run after the two above
             Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
             _app.World.RootContainer.Resolve<MessageBroker>().Publish(new MessageManager.TwoChoiceMessage(
                 "Network connection failed…\n网络连接失败……", "Quit 退出", null, "Retry 重试", null, CommandHandler.ExecuteType.FreeAction));
@@ -100,11 +100,7 @@ internal sealed class Tour : IFrameSystem
     /// <summary>Coming soon, the quit question, the notice of a level that is not ready, the pause menu, the tutorial's hints.</summary>
     private void FirstPlayerSteps()
     {
-        Step("22-coming-soon-popup", 0.6, () =>
-        {
-            Language("Lang" + _language); // the message step above switched to English
-            Popup()?.InitSelectPage(2);
-        });
+        Step("22-coming-soon-popup", 0.6, () => Popup()?.InitSelectPage(2));
         Step("23-quit-question", 0.6, () =>
         {
             Popup()?.GetComponent<UiPanel>()?.Close();
