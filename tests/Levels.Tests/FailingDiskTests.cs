@@ -49,6 +49,7 @@ public sealed class FailingDiskTests : IDisposable
             // still failing: play goes on and the notice does not come back in this run
             play.Host.Tap("UICanvas/UIRoot/WinOrDie/Win/Retry");
             play.Settle();
+            play.WaitForIntroCard();
             play.PickUp("Content/LivingRoom/PartyPopper");
             play.Use(6, Grandma);
             Assert.Equal("fail", play.AwaitResult());
@@ -59,6 +60,7 @@ public sealed class FailingDiskTests : IDisposable
             MendTheDisk();
             play.Host.Tap("UICanvas/UIRoot/WinOrDie/Die/Retry");
             play.Settle();
+            play.WaitForIntroCard();
             play.Page(-1);
             play.PickUp("Content/Kitchen/Cupcake"); // the pick-up writes the item key: the next save that works
         }

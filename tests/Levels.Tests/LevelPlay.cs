@@ -50,7 +50,7 @@ public sealed class LevelPlay : IDisposable
     }
 
     /// <summary>Opens a level the way a player does: its button on the selection, then Start.</summary>
-    public void Enter(int level)
+    public void Enter(int level, bool waitForIntroCard = true)
     {
         var page = (level - 1) / 5 + 1;
         var pager = Host.World.FindFirst<PageHuaDong>()!;
@@ -60,7 +60,12 @@ public sealed class LevelPlay : IDisposable
         Host.Tap("UICanvas/UIRoot/SelectPanel/LevelPopup/StartButton");
         Host.RunUntil(() => BagCon.Current != null, 20, $"level {level} starts");
         Settle();
+        if (waitForIntroCard) WaitForIntroCard();
     }
+
+    /// <summary>The intro card takes every tap while it shows; a player waits for it to go.</summary>
+    public void WaitForIntroCard() =>
+        Host.RunUntil(() => !(Level?.Find("LevelImage")?.ActiveSelf ?? false), 400, "the intro card goes");
 
     public string P(string path) => (Level ?? throw new InvalidOperationException("no level is shown")).Path + "/" + path;
 
@@ -101,9 +106,15 @@ public sealed class LevelPlay : IDisposable
     /// <summary>Drags an item out of the bag onto something of the level.</summary>
     public void Use(int item, string target)
     {
-        Host.Drag(Slot(item), P(target));
+        Drop(item, target);
         Settle();
     }
+
+    /// <summary>The drag alone: whatever the drop starts is still running when this returns.</summary>
+    public void Drop(int item, string target) => Host.Drag(Slot(item), P(target));
+
+    /// <summary>Esc on the keyboard.</summary>
+    public void PressEsc() => Host.PressKey(TwistEndings.Runtime.Input.Key.Escape);
 
     /// <summary>Drags an item into the combine slot (the first of a pair, or the second onto the first).</summary>
     public void Combine(int item)

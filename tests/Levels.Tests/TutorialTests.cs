@@ -1,4 +1,6 @@
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Puzzle;
+using TwistEndings.Runtime;
 
 namespace TwistEndings.Levels.Tests;
 
@@ -54,5 +56,52 @@ public class TutorialTests : IDisposable
         _play.Tap("Content/Picnic/Skip");
         _play.Host.RunUntil(() => _play.Scene.selectPanel!.ActiveSelf, 120, "back on the selection");
         Assert.Equal(1, CQ.LoadGameData("TutorialLevelComplete"));
+    }
+
+    private HintLayer Hints => _play.Level!.Find("Hands")!.GetComponent<HintLayer>()!;
+
+    private string? Seen => Hints.Shown?.Name;
+
+    private static Rect Bounds(GameObject obj)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        obj.Transform.GetWorldCorners(c);
+        return Rect.FromMinMax(System.Numerics.Vector2.Min(c[0], c[2]), System.Numerics.Vector2.Max(c[0], c[2]));
+    }
+
+    [Fact]
+    public void One_hint_at_a_time_only_when_its_step_is_possible_and_never_over_a_card_or_what_it_points_at()
+    {
+        _play.Enter(1);
+        Assert.Null(Seen); // none while the bear speaks
+        _play.ReadDialogue();
+        Assert.Equal("HandLeftArrow", Seen);
+
+        _play.Page(-1);
+        Assert.Equal("HandLoaf", Seen);
+        _play.Tap("Content/Pantry/Loaf");
+        _play.Host.RunUntil(() => _play.Bag.Popup!.GameObject.ActiveSelf, 30, "the new item card");
+        Assert.Null(Seen); // the "New item!" card is up: no hint over it
+        _play.Host.Tap(_play.Bag.Popup!.GameObject);
+        _play.Settle();
+        Assert.Equal("HandRightArrow", Seen);
+
+        _play.Page(+1);
+        _play.Page(+1);
+        _play.PickUp("Content/Oak/HoneyPot");
+        _play.Page(-1);
+        // the script switches on the combine and the bear hands together; only the possible one is seen
+        Assert.True(_play.Host.Get(_play.P("Hands/HandBear")).ActiveSelf);
+        Assert.Equal("HandCombine", Seen);
+        var card = Bounds(_play.Host.Get(_play.P("Hands/HandCombine/Hint")));
+        foreach (var slot in _play.Host.Get(_play.P("BagCon/Bag/Slots")).Children)
+            Assert.False(card.Overlaps(Bounds(slot)), $"the combine hint covers {slot.Name}");
+
+        _play.Combine(0);
+        _play.Combine(1);
+        Assert.Equal("HandBear", Seen); // the combine is done: its hint is gone, the sandwich exists
+        _play.Drop(2, "Content/Picnic/Bear/DropArea");
+        _play.Settle();
+        Assert.Null(Seen);
     }
 }

@@ -6,6 +6,7 @@ using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Desktop.Hosting;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Tools.Screens;
 
@@ -15,6 +16,7 @@ internal sealed class Tour : IFrameSystem
     private readonly GameApp _app;
     private readonly DesktopGame _game;
     private readonly string _outDir;
+    private readonly GameLanguageManager.SupportedLanguage _language = GameLanguageManager.CurrentLanguage;
     private readonly List<(string Name, double Wait, Action Setup)> _steps = new();
     private int _index = -1;
     private double _shootAt;
@@ -32,7 +34,7 @@ internal sealed class Tour : IFrameSystem
         Step("06-selection-russian", 0.4, () => { Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false); Language("LangRussian"); });
         Step("07-message", 0.6, () =>
         {
-            Language("LangEnglish");
+            Language("Lang" + _language); // back to the language of this run after the two above
             Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
             _app.World.RootContainer.Resolve<MessageBroker>().Publish(new MessageManager.TwoChoiceMessage(
                 "Network connection failed…\n网络连接失败……", "Quit 退出", null, "Retry 重试", null, CommandHandler.ExecuteType.FreeAction));
@@ -92,32 +94,87 @@ internal sealed class Tour : IFrameSystem
             panel.SetActive(true);
         });
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
+        FirstPlayerSteps();
         // the game panel's caption and buttons during play, in the longer and the CJK languages
         foreach (var (language, button) in new[] { ("russian", "LangRussian"), ("chinese", "LangChinese"), ("japanese", "LangJapanese") })
-            Step("22-level1-caption-" + language, 1.5, () =>
+            Step("30-level1-caption-" + language, 1.5, () =>
             {
                 Popup()?.GetComponent<UiPanel>()?.Close();
+                Find("UICanvas/UIRoot/SettingsPanel")?.GetComponent<UiPanel>()?.Close();
+                CQ.SaveGameDic("TutorialLevelComplete", 1); // the hint steps before put the tutorial back
+                GameSceneManager.instance!._container!.Resolve<TeachLevelManager>().Initialize();
                 Language(button);
                 GameSceneManager.instance!.lm!.LoadLevel(1);
             });
-        Step("23-save-failed-notice", 0.6, () =>
+        Step("31-save-failed-notice", 0.6, () =>
         {
             Popup()?.GetComponent<UiPanel>()?.Close();
             _app.World.Service<SaveFailures>()?.Report("progress");
             GameSceneManager.instance!.Win(0);
         });
-        Step("23b-save-failed-notice-in-a-level", 0.6, () =>
+        Step("31b-save-failed-notice-in-a-level", 0.6, () =>
         {
             GameSceneManager.instance!.winOrDieRoot!.SetActive(false);
             GameSceneManager.instance.lm!.LoadLevel(1);
         });
-        Step("23c-save-failed-notice-russian", 0.3, () => NoticeIn("LangRussian"));
-        Step("23d-save-failed-notice-chinese", 0.3, () => NoticeIn("LangChinese"));
-        Step("23e-save-failed-notice-japanese", 0.3, () => NoticeIn("LangJapanese"));
-        Step("23f-save-failed-notice-korean", 0.3, () => NoticeIn("LangKorean"));
-        Step("23g-save-failed-notice-spanish", 0.3, () => NoticeIn("LangSpanish"));
-        Step("23h-save-failed-notice-french", 0.3, () => NoticeIn("LangFrench"));
+        Step("31c-save-failed-notice-russian", 0.3, () => NoticeIn("LangRussian"));
+        Step("31d-save-failed-notice-chinese", 0.3, () => NoticeIn("LangChinese"));
+        Step("31e-save-failed-notice-japanese", 0.3, () => NoticeIn("LangJapanese"));
+        Step("31f-save-failed-notice-korean", 0.3, () => NoticeIn("LangKorean"));
+        Step("31g-save-failed-notice-spanish", 0.3, () => NoticeIn("LangSpanish"));
+        Step("31h-save-failed-notice-french", 0.3, () => NoticeIn("LangFrench"));
     }
+
+    /// <summary>Coming soon, the quit question, the notice of a level that is not ready, the pause menu, the tutorial's hints.</summary>
+    private void FirstPlayerSteps()
+    {
+        Step("22-coming-soon-popup", 0.6, () => Popup()?.InitSelectPage(2));
+        Step("23-quit-question", 0.6, () =>
+        {
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            _app.World.FindFirst<EscapeMenu>()?.Back();
+        });
+        Step("24-level-not-ready", 0.6, () =>
+        {
+            Press("UICanvas/MessagePanel/Card/Button2"); // keep playing
+            _app.World.Timers.After(0.1, () => GameSceneManager.instance?.lm?.LoadLevel(2));
+        });
+        Step("25-intro-card", 0.6, () =>
+        {
+            Press("UICanvas/MessagePanel/Card/Button1");
+            GameSceneManager.instance!.lm!.LoadLevel(1);
+        });
+        Step("26-pause-menu", 2.6, () => _app.World.Timers.After(2.0, () => _app.World.FindFirst<EscapeMenu>()?.Back()));
+        Step("27-tutorial-new-item-card", 4.6, () =>
+        {
+            Find("UICanvas/UIRoot/SettingsPanel")?.GetComponent<UiPanel>()?.Close();
+            CQ.SaveGameDic("TutorialLevelComplete", 0);
+            GameSceneManager.instance!._container!.Resolve<TeachLevelManager>().Initialize();
+            GameSceneManager.instance.lm!.LoadLevel(1);
+            _app.World.Timers.After(2.8, () => _app.World.FindFirst<TwistEndings.Game.Nodes.TalkPanel>()?.Next());
+            _app.World.Timers.After(3.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
+            _app.World.Timers.After(4.0, () => Tap("Content/Pantry/Loaf"));
+        });
+        Step("28-tutorial-combine-hint", 3.0, () =>
+        {
+            BagCon.Current?.Popup?.Close();
+            Tap("Content/Oak/HoneyPot");
+            _app.World.Timers.After(0.6, () => BagCon.Current?.Popup?.Close());
+            _app.World.Timers.After(0.8, () => BagCon.Current?.gmc?.MoveBtn(1));
+        });
+        Step("29-tutorial-bear-hint", 1.6, () =>
+        {
+            var bag = BagCon.Current;
+            bag?.UseItem(0);
+            bag?.UseItem(1);
+            bag?.GetItem(2);
+            _app.World.Timers.After(0.8, () => BagCon.Current?.Popup?.Close());
+        });
+    }
+
+    private void Press(string path) => Find(path)?.GetComponent<Button>()?.OnClick.Invoke();
+
+    private void Tap(string levelPath) => Level(levelPath)?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
 
     public FramePhase Phase => FramePhase.LateUpdates;
 

@@ -73,17 +73,33 @@ public sealed class GameSceneManager : Component
         else AdvertismentManager.Instance?.showInterAD();
     }
 
+    /// <summary>Back to the selection without asking for an advert (a level that could not be shown).</summary>
+    public void ReturnToSelection()
+    {
+        isOver = false;
+        selectPanel?.SetActive(true);
+        gamePanel?.SetActive(false);
+        winOrDieRoot?.SetActive(false);
+    }
+
     public void ShowGamePanel()
     {
         isOver = false;
         var panel = Required(gamePanel, "gamePanel");
-        var caption = Child(panel, "LevelText").GetChild(0).GetComponent<Text>();
-        if (caption != null) caption.Value = (Level?.Text ?? "") + (lm?.nowlevel ?? 0);
+        RefreshLevelCaption();
         panel.SetActive(true);
         if (panel.ChildCount > 0) panel.GetChild(0).SetActive(true);
         if (panel.ChildCount > 2) panel.GetChild(2).SetActive(false);
         winOrDieRoot?.SetActive(false);
         selectPanel?.SetActive(false);
+    }
+
+    /// <summary>Writes "Level N" in the current language (again after a language switch inside a level).</summary>
+    public void RefreshLevelCaption()
+    {
+        if (gamePanel == null) return;
+        var caption = gamePanel.Find("LevelText")?.GetChild(0).GetComponent<Text>();
+        if (caption != null) caption.Value = (Level?.Text ?? "") + (lm?.nowlevel ?? 0);
     }
 
     public Observable<Unit> ShowScene(SceneInfoBase scene)
@@ -212,7 +228,14 @@ public sealed class GameSceneManager : Component
     public void NextBtn()
     {
         if (lm == null) return;
-        if (lm.nowlevel < lm.maxLevelCount) lm.LoadLevel(lm.nowlevel + 1);
+        // past the last level there is nothing to play: the selection, never an empty game panel
+        if (lm.nowlevel >= lm.maxLevelCount)
+        {
+            ClearRoots();
+            ReturnToSelection();
+            return;
+        }
+        if (!lm.TryLoadLevel(lm.nowlevel + 1)) return;
         ShowGamePanel();
         isOver = false;
     }
@@ -228,7 +251,7 @@ public sealed class GameSceneManager : Component
             panel.GetChild(0).SetActive(true);
         }
         isOver = false;
-        lm?.LoadLevel(lm.nowlevel);
+        lm?.TryLoadLevel(lm.nowlevel);
     }
 
     public void HideSetTipBtn() => gamePanel?.SetActive(false);

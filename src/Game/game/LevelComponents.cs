@@ -100,15 +100,19 @@ public sealed class GengGaiUI : Component
 }
 
 /// <summary>
-/// On a level's root: shows the game panel's settings button, tip button and caption again (an ending
-/// hides them, and the next level brings them back).
+/// On a level's root: shows the game panel's settings and tip buttons again (an ending hides them, and
+/// the next level brings them back). This runs again whenever the canvases are re-activated (a language
+/// switch), so the "Level N" caption is written anew there: it never lags behind in the previous language.
 /// </summary>
 public sealed class ShowLevelButtons : Component
 {
+    private static readonly string[] Buttons = { "SetBtn", "TipBtn" };
+
     protected override void OnEnable()
     {
         var panel = GameSceneManager.instance?.gamePanel;
         if (panel == null) return;
-        foreach (var name in new[] { "SetBtn", "TipBtn", "LevelText" }) panel.Find(name)?.SetActive(true);
+        foreach (var name in Buttons) panel.Find(name)?.SetActive(true);
+        GameSceneManager.instance!.RefreshLevelCaption();
     }
 }

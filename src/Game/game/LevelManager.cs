@@ -1,3 +1,4 @@
+using R3;
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Injection;
@@ -5,26 +6,55 @@ using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Flow;
 
-/// <summary>Knows the current level and loads a level by number from "Data/Levels/N".</summary>
+/// <summary>
+/// Knows the current level and loads a level by number from "Data/Levels/N". A level that cannot be
+/// shown (no record yet, or a record whose scene fails to build) never leaves the player in an empty
+/// scene: the game goes back to the selection and says so.
+/// </summary>
 public sealed class LevelManager : IInitializable
 {
+    public const string LevelPath = "Data/Levels/";
+    public const string NotReadyText = "Texts/level_not_ready";
+    public const string OkText = "Texts/ok";
+
     [Inject(Optional = true)] public GameSceneManager? gsm;
     [Inject] public ResourceStore? _resources;
+    [Inject(Optional = true)] public MessageBroker? _broker;
 
     public int nowlevel;
     public int maxLevelCount = 30;
 
     public void Initialize() => Log.Info("LevelManager.Initialize");
 
-    public void LoadLevel(int i)
+    /// <summary>Whether the level's record is there to be loaded (the selection shows the others as coming soon).</summary>
+    public bool IsBuilt(int level) => _resources?.Exists<SceneInfo>(LevelPath + level) ?? false;
+
+    public void LoadLevel(int i) => TryLoadLevel(i);
+
+    /// <summary>Loads and shows level <paramref name="i"/>; false when it could not be shown and the selection is back.</summary>
+    public bool TryLoadLevel(int i)
     {
         nowlevel = i;
         var manager = gsm ?? GameSceneManager.instance;
-        var info = _resources?.Load<SceneInfo>("Data/Levels/" + i);
-        if (info != null) manager?.ShowScene(info);
-        else manager?.ClearRoots(); // no such level: the roots are cleared and nothing is shown
-        manager?.ShowGamePanel();
+        var info = IsBuilt(i) ? _resources!.Load<SceneInfo>(LevelPath + i) : null;
+        var shown = false;
+        if (info != null && manager != null)
+            manager.ShowScene(info).Subscribe(_ => { }, r => shown = r.IsSuccess);
+        if (shown) manager!.ShowGamePanel();
         Log.Info("当前关卡：" + nowlevel);
+        if (shown) return true;
+        Log.Error("Level " + i + " could not be shown; back to the selection");
+        manager?.ClearRoots();
+        manager?.ReturnToSelection();
+        TellNotReady();
+        return false;
+    }
+
+    private void TellNotReady()
+    {
+        var message = _resources?.Load<MultiLanguageText>(NotReadyText)?.Text ?? "";
+        var ok = _resources?.Load<MultiLanguageText>(OkText)?.Text ?? "OK";
+        _broker?.Publish(new MessageManager.TwoChoiceMessage(message, ok, null, "", null, CommandHandler.ExecuteType.AddToQueue));
     }
 
     public void NextLevel()

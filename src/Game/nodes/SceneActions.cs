@@ -65,12 +65,13 @@ public sealed class LoadLevelSceneAction : NodeCompleteAction
     protected override void OnComplete()
     {
         var levels = _lm ?? throw new InvalidOperationException($"LoadLevelSceneAction on '{GameObject.Path}': no level manager");
-        levels.LoadLevel(levelId);
+        var shown = levels.TryLoadLevel(levelId);
         GameObject.Parent?.SetActive(false);
+        FinishActing = true;
+        if (!shown) return; // a level that could not be opened keeps its NEW badge
         var key = "LevelNewCheck" + levelId;
         CQ.SaveGameDic(key, 0);
         Log.Info(key);
-        FinishActing = true;
     }
 }
 

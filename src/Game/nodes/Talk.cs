@@ -35,6 +35,9 @@ public interface ITalkPanel
 {
     /// <summary>Shows the dialogue from its first page; calls <paramref name="closed"/> once, after its last page.</summary>
     void Show(TalkInfo talk, Action closed);
+
+    /// <summary>Hides the dialogue at once, without calling its closing action.</summary>
+    void Dismiss();
 }
 
 /// <summary>
@@ -57,6 +60,7 @@ public sealed class TalkManager : ITalkManager
 
     [Inject(Optional = true)] public ResourceStore? _resources;
     private bool _showing;
+    private int _dialogue; // counts shown dialogues, so a dismissed one's late closing is ignored
 
     public bool IsTalking => _showing;
 
@@ -66,6 +70,19 @@ public sealed class TalkManager : ITalkManager
     public void DropPanel(ITalkPanel panel)
     {
         if (ReferenceEquals(_panel, panel)) _panel = null;
+    }
+
+    /// <summary>
+    /// Ends every dialogue, shown or waiting, without starting their callbacks: the level they belong to
+    /// is being left, and its nodes go with it.
+    /// </summary>
+    public void CloseAll()
+    {
+        _waiting.Clear();
+        _dialogue++;
+        if (!_showing) return;
+        _showing = false;
+        _panel?.Dismiss();
     }
 
     public void ShowTalk(TalkInfoBase talkInfo, Observable<Unit>? cb)
@@ -84,9 +101,10 @@ public sealed class TalkManager : ITalkManager
             {
                 _showing = true;
                 var ended = false;
+                var dialogue = ++_dialogue;
                 _panel.Show(info, () =>
                 {
-                    if (ended) return;
+                    if (ended || dialogue != _dialogue) return;
                     ended = true;
                     _showing = false;
                     StartCallback(callback);
@@ -176,6 +194,13 @@ public sealed class TalkPanel : Component, ITalkPanel, IPointerClickHandler
         }
         GameObject.SetActive(false);
         Close();
+    }
+
+    public void Dismiss()
+    {
+        _talk = null;
+        _closed = null;
+        GameObject.SetActive(false);
     }
 
     private void Close()

@@ -36,18 +36,44 @@ public class GameSceneTests : IDisposable
         Assert.Equal(0, Overlay.Color.A, 3);
     }
 
-    [Fact]
-    public void Next_at_the_last_level_loads_nothing_and_a_missing_level_clears_the_roots()
+    public static TheoryData<string> LevelsThatCannotBeShown => new() { "no record", "a record without a scene", "next after the last level" };
+
+    [Theory]
+    [MemberData(nameof(LevelsThatCannotBeShown))]
+    public void A_level_that_cannot_be_shown_returns_to_the_selection_with_a_message(string why)
     {
-        _game.Levels.nowlevel = 30;
-        _game.Scene.NextBtn();
-        Assert.Equal(30, _game.Levels.nowlevel);
         new GameObject(_game.World, "Leftover", _game.Scene.SceneRoot);
-        _game.Levels.LoadLevel(29); // no record for it
-        _game.Host.Step();
-        Assert.Empty(_game.Scene.SceneRoot!.Children);
-        Assert.True(_game.Scene.gamePanel!.ActiveSelf);
-        Assert.Equal("Level 29", _game.Host.Get("UICanvas/UIRoot/GamePanel/LevelText/Text").GetComponent<Text>()!.Value);
+        _game.Scene.ShowGamePanel();
+        switch (why)
+        {
+            case "no record":
+                _game.Levels.LoadLevel(29);
+                break;
+            case "a record without a scene":
+                _game.World.Service<ResourceStore>()!.Load<SceneInfo>("Data/Levels/1")!.SceneGo = null;
+                _game.Levels.LoadLevel(1);
+                break;
+            default:
+                _game.Levels.nowlevel = 30;
+                _game.Scene.NextBtn();
+                Assert.Equal(30, _game.Levels.nowlevel); // nothing past the last level is loaded
+                break;
+        }
+        _game.Host.Step(2);
+        Assert.DoesNotContain(_game.Scene.SceneRoot!.Children, c => !c.IsDestroyed);
+        Assert.True(_game.Scene.selectPanel!.ActiveSelf);
+        Assert.False(_game.Scene.gamePanel!.ActiveSelf);
+        if (why == "next after the last level") return;
+
+        var message = _game.Host.Get("UICanvas/MessagePanel");
+        Assert.True(message.ActiveSelf);
+        Assert.Equal("This level isn't ready yet. Coming soon!", message.Find("Card/Text")!.GetComponent<Text>()!.Value);
+        Assert.False(message.Find("Card/Button2")!.ActiveSelf); // a notice: one button, "OK"
+        Assert.Equal("OK", message.Find("Card/Button1/Text")!.GetComponent<Text>()!.Value);
+        _game.Host.Tap(message.Find("Card/Button1")!);
+        _game.Host.Step(2);
+        Assert.False(message.ActiveSelf);
+        Assert.True(_game.Scene.selectPanel.ActiveSelf);
     }
 
     private sealed class CountingRecorder : Component, IActivationRecorder

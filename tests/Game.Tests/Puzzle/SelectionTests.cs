@@ -60,11 +60,48 @@ public class SelectionTests : IDisposable
     public void A_new_level_with_all_stars_shows_only_the_new_badge()
     {
         CQ.SaveGameDic("nowlockLevel", 3);
-        foreach (var s in SelectPageManager.StarsOf(2)) CQ.SaveGameDic("starislock" + s, 1);
-        CQ.SaveGameDic("LevelNewCheck2", 1);
+        foreach (var s in SelectPageManager.StarsOf(1)) CQ.SaveGameDic("starislock" + s, 1);
+        CQ.SaveGameDic("LevelNewCheck1", 1);
         Refresh();
-        Assert.True(Button(2).Find("New")!.ActiveSelf);
-        Assert.False(Button(2).Find("AllStars")!.ActiveSelf);
+        Assert.True(Button(1).Find("New")!.ActiveSelf);
+        Assert.False(Button(1).Find("AllStars")!.ActiveSelf);
+        Assert.Null(Button(1).Find("ComingSoon")); // level 1 is built
+    }
+
+    [Fact]
+    public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
+    {
+        // after the first win of level 1, levels 2 to 4 open with NEW; only level 1 is built
+        CQ.SaveGameDic("nowlockLevel", 3);
+        foreach (var n in new[] { 2, 3, 4 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
+        Refresh();
+        Assert.All(new[] { 2, 3, 4 }, l =>
+        {
+            Assert.True(Button(l).Find("ComingSoon")!.ActiveSelf, $"level {l}");
+            Assert.False(Button(l).Find("New")!.ActiveSelf);
+            Assert.False(Button(l).Find("Lock")!.ActiveSelf);
+        });
+        Assert.False(Button(5).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
+
+        _game.Host.Tap(Button(2));
+        var popup = _game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup");
+        _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
+        Assert.True(popup.Find("ComingSoon")!.ActiveSelf);
+        Assert.False(popup.Find("StartButton")!.ActiveSelf);
+        Assert.Equal("Coming soon", popup.Find("ComingSoon/Text")!.GetComponent<Text>()!.Value);
+        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck2"));
+        Assert.Equal(0, _game.Levels.nowlevel);
+
+        // a built level's popup offers Start again
+        popup.SetActive(false);
+        _game.Host.Tap(Button(1));
+        _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
+        Assert.True(popup.Find("StartButton")!.ActiveSelf);
+        Assert.False(popup.Find("ComingSoon")!.ActiveSelf);
+
+        // the next refresh reuses the badge it placed
+        Refresh();
+        Assert.Single(Button(2).Children, c => c.Name == "ComingSoon");
     }
 
     [Theory]
@@ -100,6 +137,21 @@ public class SelectionTests : IDisposable
         _game.Host.RunUntil(() => _game.Levels.nowlevel == 1, 5, "level 1 loads");
         Assert.True(_game.Host.Logs.Contains("当前关卡：1"));
         Assert.Equal(0, CQ.LoadGameData("LevelNewCheck1", -1));
+    }
+
+    [Fact]
+    public void Start_on_a_level_that_fails_to_load_keeps_its_new_badge_and_stays_on_the_selection()
+    {
+        CQ.SaveGameDic("LevelNewCheck1", 1);
+        _game.World.Service<ResourceStore>()!.Load<TwistEndings.Game.Core.SceneInfo>("Data/Levels/1")!.SceneGo = null;
+        _game.Host.Tap(Button(1));
+        var popup = _game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup");
+        _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
+        _game.Host.Tap("UICanvas/UIRoot/SelectPanel/LevelPopup/StartButton");
+        _game.Host.RunUntil(() => _game.Host.Get("UICanvas/MessagePanel").ActiveSelf, 10, "the notice");
+        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck1"));
+        Assert.True(_game.Scene.selectPanel!.ActiveSelf);
+        Assert.False(_game.Scene.gamePanel!.ActiveSelf);
     }
 
     [Fact]

@@ -1,10 +1,14 @@
+using System.Numerics;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Core;
 
-/// <summary>The two-choice message panel: a text and two buttons; the first one to start serves all messages.</summary>
+/// <summary>
+/// The two-choice message panel: a text and two buttons; the first one to start serves all messages.
+/// A message without a second caption (a notice with only "OK") shows the first button alone, centred.
+/// </summary>
 public sealed class MessageController : Component, ITwoChoiceMessageHandler
 {
     [Inject] public MessageManager? _mm;
@@ -17,6 +21,7 @@ public sealed class MessageController : Component, ITwoChoiceMessageHandler
 
     private readonly List<Action> _cd = new();
     private bool isFinish;
+    private Vector2? _button1Place;
 
     protected override void Start()
     {
@@ -33,8 +38,18 @@ public sealed class MessageController : Component, ITwoChoiceMessageHandler
         if (Button2Text != null) Button2Text.Value = message.ChoiceBTitle;
         Subscribe(Button1, message.ChoiceAAction);
         Subscribe(Button2, message.ChoiceBAction);
+        PlaceButtons(alone: string.IsNullOrEmpty(message.ChoiceBTitle));
         isFinish = false;
         GameObject.SetActive(true);
+    }
+
+    private void PlaceButtons(bool alone)
+    {
+        if (Button2 != null) Button2.GameObject.SetActive(!alone);
+        if (Button1 == null) return;
+        var rect = Button1.GameObject.Transform;
+        _button1Place ??= rect.AnchoredPosition;
+        rect.AnchoredPosition = alone ? _button1Place.Value with { X = 0 } : _button1Place.Value;
     }
 
     private void Subscribe(Button? button, Action? choice)

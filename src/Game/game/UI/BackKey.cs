@@ -5,7 +5,7 @@ namespace TwistEndings.Game.Flow;
 
 /// <summary>
 /// Esc goes back: it closes the topmost panel that allows it; with none open, it runs the wired
-/// fallback (from a level, back to the selection).
+/// fallback (<see cref="EscapeMenu.Back"/>: the pause menu in a level, the quit question on the selection).
 /// </summary>
 public sealed class BackKey : Component
 {

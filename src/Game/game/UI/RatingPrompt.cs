@@ -24,15 +24,3 @@ public sealed class RatingPrompt : Component
 
     public void Later() => GameObject.SetActive(false);
 }
-
-/// <summary>From a level, Esc with no panel open goes back to the level selection.</summary>
-public sealed class BackToSelection : Component
-{
-    public void GoBack()
-    {
-        var gsm = GameSceneManager.instance;
-        if (gsm == null || gsm.selectPanel == null || gsm.selectPanel.ActiveSelf) return;
-        gsm.ClearRoots();
-        gsm.ShowSelectPanel();
-    }
-}

@@ -24,6 +24,25 @@ public sealed class UiPanel : Component
 
     protected override void OnDisable() => OpenPanels.Remove(this);
 
+    /// <summary>Whether any panel (a card, the settings, a popup) is open now.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            foreach (var p in OpenPanels)
+                if (p.IsAlive() && p.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Closes every open panel (leaving a level takes its cards and the pause menu with it).</summary>
+    public static void CloseAll()
+    {
+        foreach (var p in OpenPanels.ToArray())
+            if (p.IsAlive()) p.Close();
+        OpenPanels.Clear();
+    }
+
     /// <summary>Closes the most recently opened panel that closes on back; false when there is none.</summary>
     public static bool CloseTopmost()
     {

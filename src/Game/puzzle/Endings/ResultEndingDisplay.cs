@@ -57,7 +57,7 @@ public sealed class ResultEndingDisplay : Component
         if (win && NextButton.IsAlive())
         {
             var next = (_lm?.nowlevel ?? 0) + 1;
-            NextButton!.SetActive(World.Service<ResourceStore>()?.Exists<SceneInfo>("Data/Levels/" + next) ?? false);
+            NextButton!.SetActive(_lm?.IsBuilt(next) ?? false);
         }
         if (count != null && _catalog != null)
         {

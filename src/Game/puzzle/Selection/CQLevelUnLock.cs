@@ -1,5 +1,7 @@
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.UI;
 
@@ -9,11 +11,15 @@ namespace TwistEndings.Game.Puzzle;
 /// One selection page: its children are the level buttons of levels <see cref="start"/> to
 /// <see cref="end"/>, each showing locked (grey, lock), open, new (badge) or all stars found (badge),
 /// recomputed from the progress every time the page is enabled. Button children: 1 lock, 2 all-stars
-/// badge, 3 new badge.
+/// badge, 3 new badge. An open level whose data is not built yet shows as coming soon instead (a badge
+/// from <see cref="ComingSoonBadgePath"/>, placed after those children); its new badge is kept for the
+/// day it is built.
 /// </summary>
 public sealed class CQLevelUnLock : Component
 {
     public const string newCheckTitle = "LevelNewCheck";
+    public const string ComingSoonBadgePath = "Templates/ComingSoonBadge";
+    public const string ComingSoonName = "ComingSoon";
 
     public int start = 1;
     public int end = 5;
@@ -21,7 +27,11 @@ public sealed class CQLevelUnLock : Component
     public int endLevel = 25;
     public Sprite? Level25UnlockImage;
 
+    /// <summary>Tells which levels are built; without it every level counts as built.</summary>
+    [Inject(Optional = true)] public LevelManager? _lm;
+
     private static readonly Color Locked = new(0.7f, 0.7f, 0.7f, 1);
+    private static readonly Color NotBuilt = new(0.86f, 0.86f, 0.88f, 1);
 
     protected override void OnEnable() => Refresh();
 
@@ -39,6 +49,7 @@ public sealed class CQLevelUnLock : Component
                 SetChild(button, 1, false);
                 SetChild(button, 2, true);
                 SetChild(button, 3, false);
+                ShowComingSoon(button, false);
                 if (start == 21 && i == 4 && Level25UnlockImage != null) SetPicture(button, Level25UnlockImage);
             }
             return;
@@ -60,6 +71,7 @@ public sealed class CQLevelUnLock : Component
                 SetChild(button, 1, true);
                 SetChild(button, 2, false);
                 SetChild(button, 3, false);
+                ShowComingSoon(button, false);
             }
             else if (level == n + 1)
             {
@@ -78,13 +90,36 @@ public sealed class CQLevelUnLock : Component
 
     private void ShowOpen(GameObject button, int level)
     {
-        SetLook(button, Color.White, taps: true);
+        var built = _lm?.IsBuilt(level) ?? true;
+        // still tappable: its popup says it is coming soon and offers no Start
+        SetLook(button, built ? Color.White : NotBuilt, taps: true);
         SetChild(button, 1, false);
+        ShowComingSoon(button, !built);
+        if (!built)
+        {
+            SetChild(button, 2, false);
+            SetChild(button, 3, false);
+            return;
+        }
         var isNew = CQ.LoadGameData(newCheckTitle + level, 0) == 1;
         var allStars = SelectPageManager.StarsOf(level).All(s => CQ.LoadGameData("starislock" + s, 0) != 0);
         SetChild(button, 2, allStars && !isNew);
         SetChild(button, 3, isNew);
         if (level == 25 && Level25UnlockImage != null) SetPicture(button, Level25UnlockImage);
+    }
+
+    private void ShowComingSoon(GameObject button, bool show)
+    {
+        var badge = button.Find(ComingSoonName);
+        if (badge == null)
+        {
+            if (!show) return;
+            var template = World.Service<ResourceStore>()?.Load<ITemplate>(ComingSoonBadgePath);
+            if (template == null) return;
+            badge = World.Instantiate(template, button);
+            badge.Name = ComingSoonName;
+        }
+        badge.SetActive(show);
     }
 
     private static void SetLook(GameObject button, Color color, bool taps)

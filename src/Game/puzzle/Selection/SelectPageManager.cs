@@ -1,6 +1,8 @@
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Puzzle;
@@ -8,7 +10,8 @@ namespace TwistEndings.Game.Puzzle;
 /// <summary>
 /// The level popup: the level's title, its stars (lit for each one found) and the start button.
 /// Children by position: 0, 1, 2 and 7 are the star groups ("Stars1" to "Stars4"), 3 the start
-/// button, 6 the title.
+/// button, 6 the title. For a level whose data is not built yet the start button gives way to the
+/// child named "ComingSoon", so the level is never opened into an empty scene.
 /// </summary>
 public sealed class SelectPageManager : Component
 {
@@ -28,6 +31,8 @@ public sealed class SelectPageManager : Component
 
     public MultiLanguageText? Level;
     public int LevelIndex;
+
+    [Inject(Optional = true)] public LevelManager? _lm;
 
     public static int[] StarsOf(int level) => LevelCollectionDic.TryGetValue(level, out var s) ? s : Array.Empty<int>();
 
@@ -54,6 +59,9 @@ public sealed class SelectPageManager : Component
         if (title != null) title.Value = (Level?.Text ?? "*").Replace("*", levelIndex.ToString());
         var start = GameObject.GetChild(3).GetComponent<LoadLevelSceneAction>();
         if (start != null) start.levelId = levelIndex;
+        var built = _lm?.IsBuilt(levelIndex) ?? true;
+        GameObject.GetChild(3).SetActive(built);
+        GameObject.Find("ComingSoon")?.SetActive(!built);
         GameObject.SetActive(true);
     }
 }
