@@ -66,3 +66,111 @@ public class Level1FeedbackTests : IDisposable
         Assert.Equal(rest, hen.Transform.LocalPosition);
     }
 }
+
+/// <summary>The result cards: a win looks and sounds like one, a fail like a fail, and the last ending is celebrated.</summary>
+public class ResultCardTests : IDisposable
+{
+    private const string Root = "UICanvas/UIRoot/WinOrDie";
+    private readonly LevelPlay _play = new();
+
+    public ResultCardTests() => _play.CompleteTutorial();
+
+    public void Dispose() => _play.Dispose();
+
+    private ResultCelebration Celebration => _play.Host.Get(Root).GetComponent<ResultCelebration>()!;
+
+    private string Heading(string card) => _play.Host.Get($"{Root}/{card}/Heading").GetComponent<Text>()!.Value;
+
+    /// <summary>Plays level 1 to an ending the way a player does: 0 the cake (win), 1 the popper (fail), 2 the scarf (win).</summary>
+    private string Reach(int ending)
+    {
+        _play.Enter(1);
+        switch (ending)
+        {
+            case 1:
+                _play.PickUp("Content/LivingRoom/PartyPopper");
+                _play.Use(6, "Content/LivingRoom/Grandma/DropArea");
+                break;
+            default:
+                _play.Page(+1);
+                _play.PickUp("Content/Garden/Scarf");
+                _play.Page(-1);
+                _play.Use(7, "Content/LivingRoom/Grandma/DropArea");
+                break;
+        }
+        return _play.AwaitResult();
+    }
+
+    [Fact]
+    public void A_win_card_says_so_with_its_heading_the_star_flying_into_place_confetti_and_the_jingle()
+    {
+        Assert.Equal("win", Reach(2));
+        Assert.Equal("Well done!", Heading("Win"));
+        Assert.False(_play.Host.Get(Root + "/Die").ActiveSelf);
+        Assert.True(_play.Playing(2)); // the win jingle
+        var star = Celebration.Star!;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, star.Transform.LocalPosition); // on its way
+        Assert.True(Celebration.ConfettiFalling > 0);
+
+        _play.Host.AdvanceSeconds(1.5);
+        Assert.Equal(System.Numerics.Vector3.Zero, star.Transform.LocalPosition); // in its socket
+        Assert.Equal(System.Numerics.Vector2.One, star.Transform.Scale);
+        Assert.False(Celebration.AllEndingsShown); // two endings are still to find
+        _play.Host.AdvanceSeconds(4);
+        Assert.Equal(0, Celebration.ConfettiFalling);
+    }
+
+    [Fact]
+    public void A_fail_card_says_it_is_a_fail_without_the_wins_celebration()
+    {
+        Assert.Equal("fail", Reach(1));
+        Assert.Equal("Oops…", Heading("Die"));
+        Assert.False(_play.Host.Get(Root + "/Win").ActiveSelf);
+        Assert.True(_play.Playing(3)); // the fail sting
+        Assert.False(_play.Playing(2));
+        Assert.Equal(0, Celebration.ConfettiFalling);
+        Assert.False(Celebration.AllEndingsShown);
+    }
+
+    [Theory]
+    [InlineData("Win", "Next", false)]
+    [InlineData("Win", "Next", true)]
+    [InlineData("Die", "Home", true)]
+    public void A_card_fits_the_buttons_it_shows_with_no_empty_space(string card, string lastButton, bool shown)
+    {
+        Assert.Equal(card == "Win" ? "win" : "fail", Reach(card == "Win" ? 2 : 1));
+        var layout = _play.Host.Get($"{Root}/{card}").GetComponent<ResultCardLayout>()!;
+        var last = _play.Host.Get($"{Root}/{card}/{lastButton}");
+        last.SetActive(shown);
+        layout.Layout();
+
+        var lowest = layout.Rows.Where(r => r.ActiveSelf).Min(r => r.Transform.AnchoredPosition.Y - r.Transform.SizeDelta.Y / 2);
+        Assert.Equal(-layout.Height / 2 + layout.padding, lowest, 3);
+        var highest = layout.Rows.Where(r => r.ActiveSelf).Max(r => r.Transform.AnchoredPosition.Y + r.Transform.SizeDelta.Y / 2);
+        Assert.Equal(layout.Height / 2 - layout.padding, highest, 3);
+        Assert.Equal(layout.Height, layout.Transform.SizeDelta.Y);
+        if (!shown) Assert.True(layout.Height < 640, $"the card is {layout.Height} high without its last button");
+    }
+
+    [Fact]
+    public void Finding_the_last_ending_of_a_level_gets_its_own_celebration_once()
+    {
+        CQ.SaveGameDic("endislock0", 1); // found before: the cake and the popper
+        CQ.SaveGameDic("endislock1", 1);
+
+        Assert.Equal("win", Reach(2));
+        Assert.True(_play.Host.Get(Root).GetComponent<ResultEndingDisplay>()!.LastEndingFound);
+        Assert.Equal("Endings found: 3 / 3", _play.Host.Get(Root + "/Win/Count").GetComponent<Text>()!.Value);
+        _play.Host.AdvanceSeconds(1.2);
+        Assert.True(Celebration.AllEndingsShown);
+        Assert.True(_play.Playing(ResultCelebration.AllEndingsClip));
+        Assert.Equal("All endings found!", _play.Host.Get(Root + "/AllEndings/Text").GetComponent<Text>()!.Value);
+
+        // reaching it again is a replay: the usual win, no banner
+        _play.Host.Tap(Root + "/Win/Home");
+        _play.Settle();
+        Assert.Equal("win", Reach(2));
+        _play.Host.AdvanceSeconds(1.2);
+        Assert.False(Celebration.AllEndingsShown);
+    }
+}

@@ -43,9 +43,25 @@ internal sealed class Tour : IFrameSystem
             var gsm = GameSceneManager.instance!;
             gsm.lm!.nowlevel = 1;
             CQ.SaveGameDic("endislock0", 1);
+            gsm.NewEnding = true;
             gsm.Win(0);
         });
-        Step("09-fail", 1.4, () => GameSceneManager.instance!.Die(1));
+        Step("08b-win-star-flying", 0.35, () => { GameSceneManager.instance!.NewEnding = true; GameSceneManager.instance.Win(0); });
+        Step("09-fail", 1.4, () => { CQ.SaveGameDic("endislock1", 1); GameSceneManager.instance!.NewEnding = true; GameSceneManager.instance.Die(1); });
+        Step("09b-last-ending-found", 1.6, () =>
+        {
+            CQ.SaveGameDic("endislock2", 1);
+            GameSceneManager.instance!.NewEnding = true;
+            GameSceneManager.instance.Win(2);
+        });
+        Step("09c-last-ending-found-later", 1.2, () => { });
+        Step("09d-locked-level", 0.5, () =>
+        {
+            GameSceneManager.instance!.winOrDieRoot!.SetActive(false);
+            CQ.SaveGameDic("nowlockLevel", 0);
+            var lockTap = Find("UICanvas/UIRoot/SelectPanel/Pager/Page1/Level3/Lock")?.GetComponent<LockedLevelTap>();
+            lockTap?.OnPointerClick(null!);
+        });
         Step("10-rating", 0.5, () => { GameSceneManager.instance!.winOrDieRoot!.SetActive(false); GameSceneManager.instance.showPJ(); });
         Step("11-advert", 1.0, () => { Find("UICanvas/UIRoot/PinJia")?.SetActive(false); GameSceneManager.instance!.ShowSelectPanel(); AdvertismentManager.Instance?.showInterAD(); });
         Step("12-rewarded-video", 1.5, () => AdvertismentManager.Instance?.showRewardVideo(() => { }));
