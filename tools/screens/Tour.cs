@@ -19,11 +19,15 @@ internal sealed class Tour : IFrameSystem
     private int _index = -1;
     private double _shootAt;
 
-    public Tour(GameApp app, DesktopGame game, string outDir)
+    private readonly GameLanguageManager.SupportedLanguage _language;
+
+    /// <param name="language">The tour's language: the screens after the settings' own language steps return to it.</param>
+    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language)
     {
         _app = app;
         _game = game;
         _outDir = outDir;
+        _language = language;
         Step("01-start", 0.8, () => { });
         Step("02-selection", 2.6, () => { });
         Step("03-level-popup", 0.6, () => Popup()?.InitSelectPage(1));
@@ -32,7 +36,7 @@ internal sealed class Tour : IFrameSystem
         Step("06-selection-russian", 0.4, () => { Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false); Language("LangRussian"); });
         Step("07-message", 0.6, () =>
         {
-            Language("LangEnglish");
+            Language(_language);
             Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
             _app.World.RootContainer.Resolve<MessageBroker>().Publish(new MessageManager.TwoChoiceMessage(
                 "Network connection failed…\n网络连接失败……", "Quit 退出", null, "Retry 重试", null, CommandHandler.ExecuteType.FreeAction));
@@ -122,6 +126,11 @@ internal sealed class Tour : IFrameSystem
 
     private void Language(string button) =>
         Find("UICanvas/UIRoot/SettingsPanel/Card/Languages/" + button)?.GetComponent<ChangeGameLanguage>()?.ChangeGameLanguageOnClicked();
+
+    private void Language(GameLanguageManager.SupportedLanguage language) =>
+        Find("UICanvas/UIRoot/SettingsPanel/Card/Languages")?.Children
+            .Select(b => b.GetComponent<ChangeGameLanguage>())
+            .FirstOrDefault(b => b != null && b.supportedLanguage == language)?.ChangeGameLanguageOnClicked();
 
     private bool _shotPending;
 
