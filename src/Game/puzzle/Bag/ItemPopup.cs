@@ -23,6 +23,7 @@ public sealed class ItemPopup : Component, IPointerClickHandler
     private readonly Queue<(int Item, Sprite? Picture)> _waiting = new();
     private Tween? _pop;
     private ItemCatalog? _catalog;
+    private bool _catalogRead;
 
     /// <summary>The item shown now, or <see cref="BagCon.NoItem"/> while closed.</summary>
     public int ShownItem { get; private set; } = BagCon.NoItem;
@@ -89,7 +90,11 @@ public sealed class ItemPopup : Component, IPointerClickHandler
     private void ShowName()
     {
         if (ItemName == null || ShownItem == BagCon.NoItem) return;
-        _catalog ??= World.Service<ResourceStore>()?.Load<ItemCatalog>(ItemCatalog.Path);
+        if (!_catalogRead)
+        {
+            _catalogRead = true;
+            _catalog = World.Service<ResourceStore>()?.Load<ItemCatalog>(ItemCatalog.Path);
+        }
         var entry = _catalog?.Find(ShownItem);
         if (entry == null) Log.Warning($"Item {ShownItem} has no name in {ItemCatalog.Path}");
         ItemName.Value = entry?.Name.Text ?? "";
