@@ -141,5 +141,25 @@ public sealed class LevelPlay : IDisposable
         return Scene.winOrDieRoot!.Find("Win")!.ActiveSelf ? "win" : "fail";
     }
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Whether effect clip <paramref name="index"/> of the sound controller is playing now.</summary>
+    public bool Playing(int index)
+    {
+        var sound = SoundController.instance!;
+        return sound.EffectSounds.Any(p => p.IsPlaying && ReferenceEquals(p.Clip, sound.acs[index]));
+    }
+
+    /// <summary>Switches the language with its button in the settings panel, as a player does.</summary>
+    public void SwitchLanguage(GameLanguageManager.SupportedLanguage language)
+    {
+        var buttons = Host.Get("UICanvas/UIRoot/SettingsPanel/Card/Languages");
+        var button = buttons.Children.Select(b => b.GetComponent<ChangeGameLanguage>()).First(b => b != null && b.supportedLanguage == language)!;
+        button.ChangeGameLanguageOnClicked();
+        Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        GameLanguageManager.CurrentLanguage = GameLanguageManager.SupportedLanguage.English;
+        Host.Dispose();
+    }
 }

@@ -16,6 +16,6 @@ Log.AddSink(new ConsoleLogSink());
 using var app = new GameApp(new GameAppOptions { DataDir = dataDir });
 app.Boot(new TwistGameBoot(new GameBootOptions { Language = language, DebugKeys = false }));
 using var game = new DesktopGame(app, new DesktopOptions { ExplicitSize = (540, 960), VSync = false, MuteOnFocusLoss = false });
-app.World.AddSystem(new Tour(app, game, outDir));
+app.World.AddSystem(new Tour(app, game, outDir, language ?? GameLanguageManager.SupportedLanguage.English));
 game.Run();
 Console.WriteLine($"Screens saved in {outDir}");

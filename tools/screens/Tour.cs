@@ -16,16 +16,19 @@ internal sealed class Tour : IFrameSystem
     private readonly GameApp _app;
     private readonly DesktopGame _game;
     private readonly string _outDir;
-    private readonly GameLanguageManager.SupportedLanguage _language = GameLanguageManager.CurrentLanguage;
     private readonly List<(string Name, double Wait, Action Setup)> _steps = new();
     private int _index = -1;
     private double _shootAt;
 
-    public Tour(GameApp app, DesktopGame game, string outDir)
+    private readonly GameLanguageManager.SupportedLanguage _language;
+
+    /// <param name="language">The tour's language: the screens after the settings' own language steps return to it.</param>
+    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language)
     {
         _app = app;
         _game = game;
         _outDir = outDir;
+        _language = language;
         Step("01-start", 0.8, () => { });
         Step("02-selection", 2.6, () => { });
         Step("03-level-popup", 0.6, () => Popup()?.InitSelectPage(1));
@@ -34,7 +37,7 @@ internal sealed class Tour : IFrameSystem
         Step("06-selection-russian", 0.4, () => { Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false); Language("LangRussian"); });
         Step("07-message", 0.6, () =>
         {
-            Language("Lang" + _language); // back to the language of this run after the two above
+            Language(_language);
             Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
             _app.World.RootContainer.Resolve<MessageBroker>().Publish(new MessageManager.TwoChoiceMessage(
                 "Network connection failed…\n网络连接失败……", "Quit 退出", null, "Retry 重试", null, CommandHandler.ExecuteType.FreeAction));
@@ -45,9 +48,25 @@ internal sealed class Tour : IFrameSystem
             var gsm = GameSceneManager.instance!;
             gsm.lm!.nowlevel = 1;
             CQ.SaveGameDic("endislock0", 1);
+            gsm.NewEnding = true;
             gsm.Win(0);
         });
-        Step("09-fail", 1.4, () => GameSceneManager.instance!.Die(1));
+        Step("08b-win-star-flying", 0.35, () => { GameSceneManager.instance!.NewEnding = true; GameSceneManager.instance.Win(0); });
+        Step("09-fail", 1.4, () => { CQ.SaveGameDic("endislock1", 1); GameSceneManager.instance!.NewEnding = true; GameSceneManager.instance.Die(1); });
+        Step("09b-last-ending-found", 1.6, () =>
+        {
+            CQ.SaveGameDic("endislock2", 1);
+            GameSceneManager.instance!.NewEnding = true;
+            GameSceneManager.instance.Win(2);
+        });
+        Step("09c-last-ending-found-later", 1.2, () => { });
+        Step("09d-locked-level", 0.5, () =>
+        {
+            GameSceneManager.instance!.winOrDieRoot!.SetActive(false);
+            CQ.SaveGameDic("nowlockLevel", 0);
+            var lockTap = Find("UICanvas/UIRoot/SelectPanel/Pager/Page1/Level3/Lock")?.GetComponent<LockedLevelTap>();
+            lockTap?.OnPointerClick(null!);
+        });
         Step("10-rating", 0.5, () => { GameSceneManager.instance!.winOrDieRoot!.SetActive(false); GameSceneManager.instance.showPJ(); });
         Step("11-advert", 1.0, () => { Find("UICanvas/UIRoot/PinJia")?.SetActive(false); GameSceneManager.instance!.ShowSelectPanel(); AdvertismentManager.Instance?.showInterAD(); });
         Step("12-rewarded-video", 1.5, () => AdvertismentManager.Instance?.showRewardVideo(() => { }));
@@ -96,8 +115,8 @@ internal sealed class Tour : IFrameSystem
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
         FirstPlayerSteps();
         // the game panel's caption and buttons during play, in the longer and the CJK languages
-        foreach (var (language, button) in new[] { ("russian", "LangRussian"), ("chinese", "LangChinese"), ("japanese", "LangJapanese") })
-            Step("30-level1-caption-" + language, 1.5, () =>
+        foreach (var (captionLanguage, button) in new[] { ("russian", "LangRussian"), ("chinese", "LangChinese"), ("japanese", "LangJapanese") })
+            Step("30-level1-caption-" + captionLanguage, 1.5, () =>
             {
                 Popup()?.GetComponent<UiPanel>()?.Close();
                 Find("UICanvas/UIRoot/SettingsPanel")?.GetComponent<UiPanel>()?.Close();
@@ -197,6 +216,11 @@ internal sealed class Tour : IFrameSystem
         notice?.SetActive(false);
         notice?.SetActive(true);
     }
+
+    private void Language(GameLanguageManager.SupportedLanguage language) =>
+        Find("UICanvas/UIRoot/SettingsPanel/Card/Languages")?.Children
+            .Select(b => b.GetComponent<ChangeGameLanguage>())
+            .FirstOrDefault(b => b != null && b.supportedLanguage == language)?.ChangeGameLanguageOnClicked();
 
     private bool _shotPending;
 

@@ -41,6 +41,9 @@ public sealed class GameSceneManager : Component
     public bool isStart;
     public bool isOver;
 
+    /// <summary>Set by the ending actions just before <see cref="Win"/> or <see cref="Die"/>: the ending was reached for the first time.</summary>
+    public bool NewEnding;
+
     /// <summary>Raised when the result panel opens, with the ending reached (the number Win and Die receive) and whether it was a win.</summary>
     public event Action<int, bool>? ResultShown;
 
@@ -193,6 +196,7 @@ public sealed class GameSceneManager : Component
         Child(root, "Die").SetActive(false);
         root.SetActive(true);
         ResultShown?.Invoke(sp, true);
+        NewEnding = false;
     }
 
     public void Die(int sp)
@@ -209,6 +213,7 @@ public sealed class GameSceneManager : Component
         die.SetActive(true);
         root.SetActive(true);
         ResultShown?.Invoke(sp, false);
+        NewEnding = false;
     }
 
     private static void FadeGroupIn(CanvasGroup group)

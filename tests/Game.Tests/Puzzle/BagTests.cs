@@ -335,6 +335,43 @@ public class DragAndUseTests : IDisposable
         Assert.Equal(rest, targetObj.Transform.LocalPosition);
     }
 
+    public enum DropSpot { PictureThatTakesNothing, EmptyFloor, BagBar }
+
+    [Theory]
+    // where the item is let go, what shakes (a level path, "slot" for the item's own slot, null for nothing), the nope plays
+    [InlineData(DropSpot.PictureThatTakesNothing, "Content/Coin", true)]
+    [InlineData(DropSpot.EmptyFloor, "slot", true)]
+    [InlineData(DropSpot.BagBar, null, false)] // put back into the bag: no complaint
+    public void A_drop_that_nothing_takes_is_answered_by_a_shake_and_the_nope(DropSpot spot, string? shakes, bool nope)
+    {
+        _w.PickUp("Content/Key");
+        var slot = _w.Get("BagCon/Bag/Slots/i1");
+        var watched = new[] { "Content/Coin", "Sign", "Door" }.Select(_w.Get).Append(slot).ToArray();
+        var rest = watched.Select(o => o.Transform.LocalPosition).ToArray();
+        var to = spot switch
+        {
+            DropSpot.PictureThatTakesNothing => _w.ScreenOf("Content/Coin"),
+            DropSpot.EmptyFloor => (_w.ScreenOf("Sign") + _w.ScreenOf("Door")) / 2,
+            _ => _w.ScreenOf("BagCon/Bag/Areas/Area3"),
+        };
+
+        // round the left edge, clear of the targets in the middle of the room
+        var from = _w.ScreenOf("BagCon/Bag/Slots/i1");
+        _w.Host.Press(from);
+        foreach (var via in new[] { new Vector2(20, from.Y + 10), new Vector2(20, from.Y + 150), new Vector2(20, to.Y), to })
+            _w.Host.MovePointer(via, 3);
+        _w.Host.Release(to);
+        _w.Host.Step(3);
+
+        Assert.Equal(new[] { 4 }, _w.Bag.items);
+        Assert.Equal(nope, _w.Playing(PuzzleSounds.Wrong));
+        var expected = shakes == "slot" ? slot : shakes == null ? null : _w.Get(shakes);
+        for (var i = 0; i < watched.Length; i++)
+            Assert.True(ReferenceEquals(watched[i], expected) == (watched[i].Transform.LocalPosition != rest[i]), watched[i].Path);
+        _w.Host.AdvanceSeconds(1);
+        Assert.Equal(rest, watched.Select(o => o.Transform.LocalPosition).ToArray());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -396,12 +433,16 @@ public class DragAndUseTests : IDisposable
         _w.Pager.MoveGame(page, 0);
         _w.Host.Step();
 
+        var sign = _w.Get("Sign");
+        var rest = sign.Transform.LocalPosition;
         _w.DragSlotTo(1, "Sign");
-        _w.Settle();
+        _w.Host.Step(3);
 
         Assert.Equal(takes, _w.Shown("Sign/Done"));
         Assert.Equal(new[] { 4 }, _w.Bag.items); // the sign only reads it
-        Assert.False(_w.Playing(PuzzleSounds.Wrong)); // the right item on the wrong page is no wrong answer
+        // on another page the sign is not there to refuse it: the drop did nothing, and the bag says so
+        Assert.Equal(!takes, _w.Playing(PuzzleSounds.Wrong));
+        Assert.Equal(rest, sign.Transform.LocalPosition);
     }
 
     [Fact]

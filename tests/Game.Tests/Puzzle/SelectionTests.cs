@@ -21,6 +21,42 @@ public class SelectionTests : IDisposable
         foreach (var page in _game.World.FindAll<CQLevelUnLock>(includeInactive: true)) page.Refresh();
     }
 
+    [Theory]
+    // frontier, the locked level tapped, what the note says
+    [InlineData(0, 3, "Win one more level to open it")]  // the first win opens 2 to 4 at once
+    [InlineData(0, 7, "Win 4 more levels to open it")]
+    [InlineData(3, 7, "Win 3 more levels to open it")]
+    [InlineData(3, 25, "Find all 67 stars to open the last level")]
+    public void A_tap_on_a_locked_level_shakes_it_clacks_and_says_what_opens_it(int frontier, int level, string note)
+    {
+        CQ.SaveGameDic("nowlockLevel", frontier);
+        Refresh();
+        var pager = _game.World.FindFirst<PageHuaDong>()!;
+        for (var p = 0; p < (level - 1) / 5; p++)
+        {
+            pager.Left();
+            _game.Host.AdvanceSeconds(0.5);
+        }
+        var button = Button(level);
+        Assert.True(Locked(level));
+        var rest = button.Transform.LocalPosition;
+
+        _game.Host.Tap(button);
+        _game.Host.Step(2);
+
+        Assert.NotEqual(rest, button.Transform.LocalPosition);
+        var sounds = TwistEndings.Game.Core.SoundController.instance!;
+        Assert.Contains(sounds.EffectSounds, p => p.IsPlaying && ReferenceEquals(p.Clip, sounds.acs[LockedLevelTap.LockClip]));
+        var notice = _game.World.FindFirst<LockedLevelNotice>(includeInactive: true)!;
+        Assert.True(notice.GameObject.ActiveInHierarchy);
+        Assert.Equal(note, notice.Label!.Value);
+        Assert.False(_game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup").ActiveSelf); // it does not open
+
+        _game.Host.AdvanceSeconds(3);
+        Assert.Equal(rest, button.Transform.LocalPosition);
+        Assert.False(notice.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_fresh_install_opens_level_one_and_locks_the_rest()
     {

@@ -23,6 +23,8 @@ public static class Effects
         new("tap", 0.12, -8, Tap),
         new("wrong", 0.5, -4, Wrong),
         new("message_open", 0.75, -5, MessageOpen),
+        new("locked", 0.45, -6, Locked),
+        new("all_endings", 2.0, -3, AllEndings),
     ];
 
     public static WavData Render(EffectRecipe recipe, ulong seed)
@@ -224,5 +226,46 @@ public static class Effects
         ins.Bell(buf, S(0.02), Pitch.Hz("E5"), 0.35, 0.7, 2.0, 1.4);
         ins.Bell(buf, S(0.13), Pitch.Hz("A5"), 0.4, 0.6, 2.0, 1.4);
         ins.Marimba(buf, S(0.13), Pitch.Hz("A4"), 0.15, rng);
+    }
+
+    /// <summary>A locked door: two dull metal clacks of a shackle that will not give, with a low thud.</summary>
+    private static void Locked(double[] buf, Instruments ins, Rng rng)
+    {
+        foreach (var at in new[] { 0.0, 0.13 })
+        {
+            int s0 = S(at);
+            var bp = new StateVariableFilter(SampleRate, 6);
+            bp.SetCutoff(2400);
+            for (int i = 0; i < S(0.12) && s0 + i < buf.Length; i++)
+            {
+                double t = T(i);
+                bp.Process(rng.NextSigned());
+                double ring = Math.Sin(2 * Math.PI * 1180 * t) * Math.Exp(-t / 0.03)
+                            + 0.6 * Math.Sin(2 * Math.PI * 1730 * t) * Math.Exp(-t / 0.02);
+                buf[s0 + i] += (at == 0 ? 1.0 : 0.8) * (0.9 * bp.Band * Math.Exp(-t / 0.006) + 0.35 * ring);
+            }
+            ins.Kick(buf, s0, 0.25);
+        }
+    }
+
+    /// <summary>Every ending found: the win's arpeggio climbs an octave higher into a long bright chord full of sparkles.</summary>
+    private static void AllEndings(double[] buf, Instruments ins, Rng rng)
+    {
+        string[] run = ["C5", "E5", "G5", "C6", "E6", "G6"];
+        for (int k = 0; k < run.Length; k++)
+        {
+            ins.Marimba(buf, S(0.08 * k), Pitch.Hz(run[k]), 0.45, rng);
+            ins.Bell(buf, S(0.08 * k), Pitch.Hz(run[k]) * 2, 0.07, 0.4, 3.5, 1.0);
+        }
+        int chordAt = S(0.52);
+        foreach (var n in new[] { "C5", "E5", "G5", "C6", "E6", "G6" })
+            ins.Marimba(buf, chordAt, Pitch.Hz(n), 0.28, rng);
+        foreach (var n in new[] { "C6", "E6", "G6" })
+            ins.Bell(buf, chordAt, Pitch.Hz(n), 0.2, 1.6, 3.5, 1.5);
+        ins.Pad(buf, chordAt - S(0.1), [Pitch.Hz("C4"), Pitch.Hz("G4"), Pitch.Hz("E5"), Pitch.Hz("C6")], 0.8, 0.5, rng,
+                attack: 0.15, release: 0.6, cutoffHz: 2600);
+        ins.Bass(buf, chordAt, Pitch.Hz("C3"), 0.7, 0.35);
+        for (int k = 0; k < 10; k++)
+            ins.Bell(buf, chordAt + S(0.1 + 0.1 * k + 0.04 * rng.NextDouble()), Pitch.Hz(run[k % run.Length]) * 2, 0.06, 0.35, 2.0, 0.8);
     }
 }

@@ -62,6 +62,13 @@ public sealed partial class BagCon
     private IDisposable? _fullTimer;
     private IDisposable? _wrongTimer;
     private Tween? _bagShake;
+    private Tween? _dropWobble;
+    private bool _dropAnswered;
+    private BagItem? _dropSlot;
+    private Vector2 _dropScreen;
+
+    /// <summary>Pictures larger than this (reference pixels) are backdrops: a drop over them shakes the item's slot instead.</summary>
+    public const float BackdropSize = 420;
 
     /// <summary>The slots in position order (0 the combine slot), once the bag has started.</summary>
     public IReadOnlyList<BagItem> Slots => _slots;
@@ -254,24 +261,59 @@ public sealed partial class BagCon
     }
 
     /// <summary>
-    /// A target tells the bag how it answered the item released over it. One frame later, when no target
-    /// took the item, the first one that refused it shakes, so that a wrong item never goes unanswered.
+    /// A dragged item was let go at a screen point. One frame later, once every target and drop area under
+    /// it has had its say, a drop that nothing took or answered gets the bag's answer (<see cref="AnswerDrop"/>).
     /// </summary>
-    internal void ReportDrop(CQUseItem target, bool accepted)
+    internal void BeginDrop(BagItem slot, Vector2 screen)
     {
-        if (_drops.Count == 0) NextFrame.Run(this, AnswerDrops);
-        _drops.Add((target, accepted));
+        _drops.Clear();
+        _dropAnswered = false;
+        _dropSlot = slot;
+        _dropScreen = screen;
+        NextFrame.Run(this, AnswerDrop);
     }
 
-    private void AnswerDrops()
+    /// <summary>A target says how it answered the item released over it.</summary>
+    internal void ReportDrop(CQUseItem target, bool accepted) => _drops.Add((target, accepted));
+
+    /// <summary>Something answered the drop itself (the bag's own drop areas: combined, moved, put back, refused).</summary>
+    internal void DropAnswered() => _dropAnswered = true;
+
+    /// <summary>
+    /// The answer to a drop that did nothing: the "nope" sound, and a shake of the first target that refused
+    /// the item, else of the picture under the pointer, else (over the backdrop or nothing) of the item's own
+    /// slot as it snaps back. Letting go over the bag bar puts the item back and says nothing.
+    /// </summary>
+    private void AnswerDrop()
     {
         var drops = _drops.ToArray();
         _drops.Clear();
-        if (drops.Any(d => d.Accepted)) return;
-        var refused = drops.FirstOrDefault(d => d.Target.IsAlive() && d.Target.wobbleOnWrongItem);
-        if (refused.Target == null) return;
+        var slot = _dropSlot;
+        _dropSlot = null;
+        if (_dropAnswered || drops.Any(d => d.Accepted)) return;
+        var refused = drops.FirstOrDefault(d => d.Target.IsAlive() && d.Target.wobbleOnWrongItem).Target;
+        if (refused != null)
+        {
+            PuzzleSounds.PlayEffect(PuzzleSounds.Wrong);
+            refused.Wobble();
+            return;
+        }
+        var under = World.Service<Runtime.Hosting.GameApp>()?.Pointer.RaycastNow(World, _dropScreen);
+        if (under != null && under.IsChildOf(GameObject)) return; // back into the bag
+        Log.Info($"Nothing takes the dropped item here ({under?.Path ?? "nothing under the pointer"})");
         PuzzleSounds.PlayEffect(PuzzleSounds.Wrong);
-        refused.Target.Wobble();
+        var target = under != null && !IsBackdrop(under) ? under.Transform : slot.IsAlive() ? slot!.Transform : null;
+        if (target == null) return;
+        if (_dropWobble != null && _dropWobble.IsActive) _dropWobble.Kill(complete: true);
+        _dropWobble = Shake(target);
+    }
+
+    /// <summary>A picture as large as a room (a wall, the floor): it never shakes for a drop.</summary>
+    private static bool IsBackdrop(GameObject obj)
+    {
+        var rect = obj.Transform.LocalRect;
+        var scale = obj.Transform.Scale;
+        return Math.Max(rect.Width * Math.Abs(scale.X), rect.Height * Math.Abs(scale.Y)) > BackdropSize;
     }
 
     /// <summary>

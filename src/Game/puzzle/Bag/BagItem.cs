@@ -101,7 +101,11 @@ public sealed class BagItem : Component, IPointerDownHandler, IPointerUpHandler,
         if (bag != null) bag.selectionClicked = clicked;
         // the ghost stays where the pointer let go for this frame's trigger pass, so a quick release still
         // lands; the slot shows its picture again at once, so that a quick second press finds it
-        if (!clicked) PlaceGhost();
+        if (!clicked)
+        {
+            PlaceGhost();
+            bag?.BeginDrop(this, e.Position);
+        }
         if (Picture != null) Picture.Enabled = true;
         var serial = _dragSerial;
         NextFrame.Run(this, () =>

@@ -52,6 +52,7 @@ public sealed class CQBagHeCheng : Component, ITriggerHandler
     protected override void Update()
     {
         if (!DropRelease.Take(this, ref iscan, out var bag)) return;
+        bag.DropAnswered(); // the bag's own areas answer every drop themselves (or it is a put-back)
         if (bag.selecthc) FromCombineSlot(bag);
         else if (isHCItem) IntoCombineSlot(bag);
     }

@@ -104,7 +104,7 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
             bag.ReportDrop(this, accepted: false);
             return;
         }
-        if (checkPage && CurrentPage() != usePageIndex) return;
+        if (checkPage && CurrentPage() != usePageIndex) return; // not here on this page: the bag answers the drop
         var refusal = Refusal(bag);
         if (refusal != null)
         {

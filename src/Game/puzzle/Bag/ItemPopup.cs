@@ -1,5 +1,6 @@
 using System.Numerics;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;
 
@@ -7,16 +8,22 @@ namespace TwistEndings.Game.Puzzle;
 
 /// <summary>
 /// The item-obtained popup (the bag's <c>getRoot</c>): a dimmed screen with a card showing the new item.
-/// Its child 0 is the card and the card's child 1 is the item's picture. A tap anywhere (or Esc, as a panel) closes it; items
-/// that come while it is open wait their turn, so every new item is shown once.
+/// Its child 0 is the card and the card's child 1 is the item's picture; <see cref="ItemName"/> names the item in
+/// the current language. A tap anywhere (or Esc, as a panel) closes it; items that come while it is open wait
+/// their turn, so every new item is shown once.
 /// </summary>
 public sealed class ItemPopup : Component, IPointerClickHandler
 {
     /// <summary>Seconds the card takes to pop in.</summary>
     public float popSeconds = 0.2f;
 
+    /// <summary>The label under the picture that names the item.</summary>
+    public Text? ItemName;
+
     private readonly Queue<(int Item, Sprite? Picture)> _waiting = new();
     private Tween? _pop;
+    private ItemCatalog? _catalog;
+    private bool _catalogRead;
 
     /// <summary>The item shown now, or <see cref="BagCon.NoItem"/> while closed.</summary>
     public int ShownItem { get; private set; } = BagCon.NoItem;
@@ -40,6 +47,9 @@ public sealed class ItemPopup : Component, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData e) => Close();
+
+    // a language switch re-enables the card: the name follows
+    protected override void OnEnable() => ShowName();
 
     protected override void OnDisable()
     {
@@ -68,11 +78,25 @@ public sealed class ItemPopup : Component, IPointerClickHandler
         ShownItem = item;
         var image = Picture;
         if (image != null) image.Sprite = picture;
+        ShowName();
         GameObject.SetActive(true);
         var card = Card;
         if (card == null || popSeconds <= 0) return;
         _pop?.Kill();
         card.Transform.Scale = new Vector2(0.6f, 0.6f);
         _pop = card.Transform.DOScale(1f, popSeconds).SetEase(Ease.OutBack);
+    }
+
+    private void ShowName()
+    {
+        if (ItemName == null || ShownItem == BagCon.NoItem) return;
+        if (!_catalogRead)
+        {
+            _catalogRead = true;
+            _catalog = World.Service<ResourceStore>()?.Load<ItemCatalog>(ItemCatalog.Path);
+        }
+        var entry = _catalog?.Find(ShownItem);
+        if (entry == null) Log.Warning($"Item {ShownItem} has no name in {ItemCatalog.Path}");
+        ItemName.Value = entry?.Name.Text ?? "";
     }
 }

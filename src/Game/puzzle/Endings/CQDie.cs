@@ -31,12 +31,17 @@ public sealed class CQDie : NodeCompleteAction
             return;
         }
         SoundController.instance?.PlayEffect(3);
-        EndingRules.RecordEnding(tujianIndex, starIndex);
+        var isNew = EndingRules.RecordEnding(tujianIndex, starIndex);
         EndingRules.OpenFinaleIfAllStars();
         isOk = false;
         Log.Info("失败");
         bag?.WinOrDieHidePanel();
-        (gsm ?? GameSceneManager.instance)?.Die(tujianIndex);
+        var scene = gsm ?? GameSceneManager.instance;
+        if (scene != null)
+        {
+            scene.NewEnding = isNew;
+            scene.Die(tujianIndex);
+        }
         FinishActing = true;
     }
 

@@ -33,10 +33,15 @@ public sealed class CQWin : NodeCompleteAction
             return;
         }
         SoundController.instance?.PlayEffect(2);
-        EndingRules.RecordEnding(tujianIndex, starIndex);
+        var isNew = EndingRules.RecordEnding(tujianIndex, starIndex);
         isOk = false;
         bag?.WinOrDieHidePanel();
-        (gsm ?? GameSceneManager.instance)?.Win(tujianIndex);
+        var scene = gsm ?? GameSceneManager.instance;
+        if (scene != null)
+        {
+            scene.NewEnding = isNew;
+            scene.Win(tujianIndex);
+        }
         FinishActing = true;
 
         var n = lm?.nowlevel ?? 0;

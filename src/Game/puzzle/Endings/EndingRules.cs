@@ -8,10 +8,13 @@ public static class EndingRules
 {
     public const int StarCount = 67;
 
-    public static void RecordEnding(int ending, int star)
+    /// <summary>Writes the ending and its star; true when the ending had not been reached before.</summary>
+    public static bool RecordEnding(int ending, int star)
     {
+        var isNew = CQ.LoadGameData("endislock" + ending) != 1;
         CQ.SaveGameDic("endislock" + ending, 1);
         CQ.SaveGameDic("starislock" + star, 1);
+        return isNew;
     }
 
     /// <summary>Every star 0..66 collected; logs each star it looks at and stops at the first missing one.</summary>

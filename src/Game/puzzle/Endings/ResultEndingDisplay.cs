@@ -28,6 +28,13 @@ public sealed class ResultEndingDisplay : Component
     /// <summary>"Endings found: * / #" in the seven languages.</summary>
     public MultiLanguageText? CountText;
 
+    /// <summary>The cards' layouts: each fits its card to the rows that show.</summary>
+    public ResultCardLayout? WinLayout;
+    public ResultCardLayout? DieLayout;
+
+    /// <summary>The star, the confetti and the all-endings banner.</summary>
+    public ResultCelebration? Celebration;
+
     private EndingCatalog? _catalog;
     private GameSceneManager? _subscribed;
 
@@ -59,10 +66,16 @@ public sealed class ResultEndingDisplay : Component
             var next = (_lm?.nowlevel ?? 0) + 1;
             NextButton!.SetActive(_lm?.IsBuilt(next) ?? false);
         }
-        if (count != null && _catalog != null)
-        {
-            var (found, total) = _catalog.Progress(info?.Level ?? _lm?.nowlevel ?? 0);
+        var (found, total) = _catalog?.Progress(info?.Level ?? _lm?.nowlevel ?? 0) ?? (0, 0);
+        if (count != null)
             count.Value = total == 0 ? "" : (CountText?.Text ?? "* / #").Replace("*", found.ToString()).Replace("#", total.ToString());
-        }
+        var layout = win ? WinLayout : DieLayout;
+        layout?.Layout();
+        // the level's last ending, found just now (not a replay of an ending found before)
+        LastEndingFound = total > 0 && found == total && (_subscribed?.NewEnding ?? false);
+        if (Celebration != null && layout != null) Celebration.Play(win, LastEndingFound, layout.GameObject);
     }
+
+    /// <summary>Whether the result shown now completed the level's endings.</summary>
+    public bool LastEndingFound { get; private set; }
 }
