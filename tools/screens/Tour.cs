@@ -92,6 +92,13 @@ internal sealed class Tour : IFrameSystem
             panel.SetActive(true);
         });
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
+        Step("22-puzzle-kit", 1.2, () =>
+        {
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            var gsm = GameSceneManager.instance!;
+            gsm.selectPanel?.SetActive(false);
+            PuzzleKitScreen.Build(_app, gsm.SceneRoot!);
+        });
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;
