@@ -164,7 +164,7 @@ public sealed class UiRenderer : IDisposable
         }
         if (image.Gradient != GradientDirection.None)
         {
-            DrawGradient(tex, src, rect, image, m, color, alpha);
+            DrawGradient(tex, src, rect, image, m, alpha);
             return;
         }
         DrawQuad(tex, src, rect, m, tint);
@@ -174,12 +174,11 @@ public sealed class UiRenderer : IDisposable
     /// A two-colour image: the quad's corners take the gradient's colours at their place in the image's
     /// whole draw rect (so a partly filled bar shows its part of the gradient), times any button tint.
     /// </summary>
-    private void DrawGradient(Texture2D tex, XRect src, Rect part, Image image, NMatrix m, Color color, float alpha)
+    private void DrawGradient(Texture2D tex, XRect src, Rect part, Image image, NMatrix m, float alpha)
     {
         var whole = image.DrawRect;
-        var tintFactor = image.Color.R > 0 || image.Color.G > 0 || image.Color.B > 0
-            ? new Color(Ratio(color.R, image.Color.R), Ratio(color.G, image.Color.G), Ratio(color.B, image.Color.B), 1)
-            : Color.White;
+        var buttonTint = image.GameObject.GetComponent<Selectable>()?.CurrentTint ?? Color.White;
+        var tintFactor = buttonTint with { A = 1 };
         float u0 = (float)src.X / tex.Width, u1 = (float)src.Right / tex.Width;
         float v0 = (float)src.Y / tex.Height, v1 = (float)src.Bottom / tex.Height; // texture rows run top-down
         // alpha is the image's own alpha times its button tint and fade groups: keep the last two
@@ -204,7 +203,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static float Ratio(float tinted, float own) => own > 1e-6f ? tinted / own : 1;
+
 
     /// <summary>Draws a local rect through an affine matrix as one sprite (rotation, scale and mirroring included).</summary>
     private void DrawQuad(Texture2D tex, XRect src, Rect local, NMatrix m, XColor tint)
