@@ -28,6 +28,26 @@ public class LifecycleTests : IDisposable
     public LifecycleTests() => Probe.Journal.Clear();
     public void Dispose() => _host.Dispose();
 
+    [Theory]
+    [InlineData(1)] // hidden and shown again between two frames
+    [InlineData(3)] // several times over
+    public void An_object_hidden_and_shown_again_between_frames_still_updates_once_a_frame(int times)
+    {
+        var go = new GameObject(World, "A");
+        go.AddComponent<Probe>();
+        _host.Step();
+        for (var i = 0; i < times; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        Probe.Journal.Clear();
+
+        _host.Step(2);
+
+        Assert.Equal(new[] { "A.Update", "A.LateUpdate", "A.Update", "A.LateUpdate" }, Probe.Journal);
+    }
+
     [Fact]
     public void A_new_active_component_wakes_and_enables_at_once_and_starts_before_its_first_update()
     {

@@ -142,6 +142,15 @@ internal sealed class Tour : IFrameSystem
         Step("31f-save-failed-notice-korean", 0.3, () => NoticeIn("LangKorean"));
         Step("31g-save-failed-notice-spanish", 0.3, () => NoticeIn("LangSpanish"));
         Step("31h-save-failed-notice-french", 0.3, () => NoticeIn("LangFrench"));
+        Step("32-puzzle-kit", 1.2, () =>
+        {
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            GameSceneManager.instance!.winOrDieRoot?.SetActive(false);
+            GameSceneManager.instance.ClearRoots();
+            var gsm = GameSceneManager.instance!;
+            gsm.selectPanel?.SetActive(false);
+            PuzzleKitScreen.Build(_app, gsm.SceneRoot!);
+        });
     }
 
     /// <summary>Coming soon, the quit question, the notice of a level that is not ready, the pause menu, the tutorial's hints.</summary>

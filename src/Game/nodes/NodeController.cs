@@ -278,9 +278,16 @@ public sealed class NodeController : Component, IPointerClickHandler
     }
 }
 
-/// <summary>One branch's run of a node: phase 1 (its group, fixed when built), then phase 2 (children resolved then).</summary>
-internal sealed class NodeRun : Observable<Unit>
+/// <summary>
+/// One branch's run of a node: phase 1 (its group, fixed when built), then phase 2 (children resolved
+/// then). Started by a parent's group it takes its state from its pool and puts it back when it ends,
+/// so the runs of a graph allocate nothing once warm; an R3 subscriber (the command queue) gets a
+/// state of its own.
+/// </summary>
+internal sealed class NodeRun : Observable<Unit>, IDirectRun
 {
+    private readonly Stack<State> _pool = new();
+
     public NodeRun(NodeController node, bool complete, Observable<Unit>[] phase1)
     {
         Node = node;
@@ -294,30 +301,46 @@ internal sealed class NodeRun : Observable<Unit>
 
     protected override IDisposable SubscribeCore(Observer<Unit> observer)
     {
-        var state = new State(this, observer);
-        state.Start();
+        var state = new State(this);
+        state.Begin(observer, null, 0);
         return state;
     }
 
-    private sealed class State : IGroupOwner, IDisposable
+    public RunTicket Start(IRunListener listener, int token)
+    {
+        var state = _pool.Count > 0 ? _pool.Pop() : new State(this);
+        var generation = state.Begin(null, listener, token);
+        return new RunTicket(state, generation);
+    }
+
+    private sealed class State : IGroupOwner, IDisposable, IPooledRun
     {
         private readonly NodeRun _run;
-        private readonly Observer<Unit> _observer;
-        private GroupRun? _group; // phase 1, then (ended) the same group again for phase 2
+        private readonly GroupRun _group; // phase 1, then (ended) the same group again for phase 2
+        private Observer<Unit>? _observer;
+        private IRunListener? _listener;
+        private int _token;
         private bool _inPhase2;
         private bool _ended;
+        private int _generation;
 
-        public State(NodeRun run, Observer<Unit> observer)
+        public State(NodeRun run)
         {
             _run = run;
-            _observer = observer;
+            _group = new GroupRun(this);
         }
 
-        public void Start()
+        public int Begin(Observer<Unit>? observer, IRunListener? listener, int token)
         {
+            _observer = observer;
+            _listener = listener;
+            _token = token;
+            _inPhase2 = false;
+            _ended = false;
+            var generation = _generation;
             _run.Node.RunStarted();
-            _group = new GroupRun(this);
             _group.Start(_run.Phase1);
+            return generation;
         }
 
         public void OnGroupDone(GroupRun group)
@@ -325,9 +348,7 @@ internal sealed class NodeRun : Observable<Unit>
             if (_ended) return;
             if (_inPhase2)
             {
-                End();
-                _observer.OnNext(Unit.Default);
-                _observer.OnCompleted();
+                Finish(null);
                 return;
             }
             var node = _run.Node;
@@ -335,14 +356,14 @@ internal sealed class NodeRun : Observable<Unit>
             {
                 // this run began and ended inside the start of its own branch's children: a loop with
                 // nothing to wait for and nothing that could change its course
-                Fail(new NodeDataException($"The child nodes of '{node.GameObject.Path}' loop back to it without any action to wait for"));
+                Finish(new NodeDataException($"The child nodes of '{node.GameObject.Path}' loop back to it without any action to wait for"));
                 return;
             }
             List<Observable<Unit>> children;
             try { children = node.ResolveChildren(_run.Complete); }
             catch (Exception ex)
             {
-                Fail(ex);
+                Finish(ex);
                 return;
             }
             _inPhase2 = true;
@@ -355,26 +376,54 @@ internal sealed class NodeRun : Observable<Unit>
             }
         }
 
-        public void OnGroupFailed(GroupRun group, Exception error) => Fail(error);
+        public void OnGroupFailed(GroupRun group, Exception error) => Finish(error);
 
-        private void Fail(Exception error)
+        /// <summary>Ends the run and tells its starter; a group's run goes back to the pool first (the starter may start it again at once).</summary>
+        private void Finish(Exception? error)
         {
             if (_ended) return;
             End();
-            _observer.OnCompleted(Result.Failure(error));
+            var observer = _observer;
+            var listener = _listener;
+            var token = _token;
+            _observer = null;
+            _listener = null;
+            if (listener != null)
+            {
+                _run._pool.Push(this);
+                listener.OnRunEnded(token, error);
+                return;
+            }
+            if (error != null)
+            {
+                observer!.OnCompleted(Result.Failure(error));
+                return;
+            }
+            observer!.OnNext(Unit.Default);
+            observer.OnCompleted();
         }
 
         private void End()
         {
             _ended = true;
+            _generation++;
             _run.Node.RunEnded();
+        }
+
+        public void Cancel(int generation)
+        {
+            if (generation != _generation || _ended) return;
+            Dispose();
+            // its members are cancelled and never call back: the state can serve the next start
+            _listener = null;
+            _run._pool.Push(this);
         }
 
         public void Dispose()
         {
             if (_ended) return;
             End();
-            _group?.Dispose();
+            _group.Dispose();
         }
     }
 }

@@ -9,15 +9,67 @@ internal interface IGroupOwner
     void OnGroupFailed(GroupRun group, Exception error);
 }
 
+/// <summary>Told when a run started through <see cref="IDirectRun"/> ends: <paramref name="error"/> null when it finished.</summary>
+internal interface IRunListener
+{
+    void OnRunEnded(int token, Exception? error);
+}
+
+/// <summary>
+/// A completion stream of our own that a group can start without an R3 subscription: the run object
+/// comes from a pool of the stream and goes back to it when it ends, so a node run allocates nothing.
+/// Cancelling a ticket stops the run without telling the listener.
+/// </summary>
+internal interface IDirectRun
+{
+    RunTicket Start(IRunListener listener, int token);
+}
+
+/// <summary>A pooled run as its starter holds it; the generation keeps a stale ticket from cancelling the run's next use.</summary>
+internal interface IPooledRun
+{
+    void Cancel(int generation);
+}
+
+/// <summary>How a group holds one started member: a pooled run and its generation, or an R3 subscription.</summary>
+internal readonly struct RunTicket
+{
+    private readonly IPooledRun? _run;
+    private readonly int _generation;
+    private readonly IDisposable? _subscription;
+
+    public RunTicket(IPooledRun run, int generation)
+    {
+        _run = run;
+        _generation = generation;
+        _subscription = null;
+    }
+
+    public RunTicket(IDisposable subscription)
+    {
+        _run = null;
+        _generation = 0;
+        _subscription = subscription;
+    }
+
+    public void Cancel()
+    {
+        if (_run != null) _run.Cancel(_generation);
+        else _subscription?.Dispose();
+    }
+}
+
 /// <summary>
 /// "Run all and wait for all": starts the members one after another in list order within one call,
 /// finishes when every member has finished (at once when there are none); the first error fails the
-/// group and cancels the members still running. One instance per start.
+/// group and cancels the members still running. A group is reused: each start forgets the last.
+/// Members of our own (node runs, actions) start directly from their pools; any other stream is
+/// subscribed to.
 /// </summary>
-internal sealed class GroupRun : IDisposable
+internal sealed class GroupRun : IDisposable, IRunListener
 {
     private readonly IGroupOwner _owner;
-    private Member? _first; // the members started, newest first, each holding its subscription
+    private readonly List<RunTicket> _members = new(); // the members started and still owed
     private int _remaining;
     private bool _ended;
     private int _starts;
@@ -28,7 +80,7 @@ internal sealed class GroupRun : IDisposable
     public void Start(IReadOnlyList<Observable<Unit>> members)
     {
         _ended = false;
-        _first = null;
+        _members.Clear();
         var start = ++_starts;
         var count = members.Count;
         _remaining = count;
@@ -40,43 +92,42 @@ internal sealed class GroupRun : IDisposable
         }
         for (var i = 0; i < count && !_ended && start == _starts; i++)
         {
-            var member = new Member(this);
-            var subscription = members[i].Subscribe(member);
+            var stream = members[i];
+            var ticket = stream is IDirectRun direct
+                ? direct.Start(this, start)
+                : new RunTicket(stream.Subscribe(new Member(this, start)));
             if (_ended || start != _starts)
             {
                 // the group ended inside this member's start (it was the last one, or it failed),
                 // and its owner may already have started it again with the next members
-                subscription.Dispose();
+                ticket.Cancel();
                 break;
             }
-            member.Subscription = subscription;
-            member.Next = _first;
-            _first = member;
+            _members.Add(ticket);
         }
     }
 
-    private void MemberDone()
+    public void OnRunEnded(int token, Exception? error)
     {
-        if (_ended) return;
+        if (_ended || token != _starts) return;
+        if (error != null)
+        {
+            _ended = true;
+            CancelMembers();
+            _owner.OnGroupFailed(this, error);
+            return;
+        }
         if (--_remaining > 0) return;
         _ended = true;
-        _first = null;
+        _members.Clear();
         _owner.OnGroupDone(this);
-    }
-
-    private void MemberFailed(Exception error)
-    {
-        if (_ended) return;
-        _ended = true;
-        CancelMembers();
-        _owner.OnGroupFailed(this, error);
     }
 
     private void CancelMembers()
     {
-        var m = _first;
-        _first = null;
-        for (; m != null; m = m.Next) m.Subscription?.Dispose();
+        // a cancelled member never calls back, and a finished one ignores the cancel
+        for (var i = 0; i < _members.Count; i++) _members[i].Cancel();
+        _members.Clear();
     }
 
     /// <summary>Cancels the members still running; nothing is reported to the owner.</summary>
@@ -87,24 +138,25 @@ internal sealed class GroupRun : IDisposable
         CancelMembers();
     }
 
+    /// <summary>The subscriber for a member that is not one of our own streams.</summary>
     private sealed class Member : Observer<Unit>
     {
         private readonly GroupRun _group;
-        public IDisposable? Subscription;
-        public Member? Next;
+        private readonly int _token;
 
-        public Member(GroupRun group) => _group = group;
+        public Member(GroupRun group, int token)
+        {
+            _group = group;
+            _token = token;
+        }
 
         protected override void OnNextCore(Unit value) { }
 
         // an error that does not end the member still fails it: a node run never half-fails
-        protected override void OnErrorResumeCore(Exception error) => _group.MemberFailed(error);
+        protected override void OnErrorResumeCore(Exception error) => _group.OnRunEnded(_token, error);
 
-        protected override void OnCompletedCore(Result result)
-        {
-            if (result.IsFailure) _group.MemberFailed(result.Exception);
-            else _group.MemberDone();
-        }
+        protected override void OnCompletedCore(Result result) =>
+            _group.OnRunEnded(_token, result.IsFailure ? result.Exception : null);
     }
 }
 

@@ -85,9 +85,20 @@ public sealed class FontLibrary : IDisposable
         PremultiplyAlpha = true,
     });
 
-    /// <summary>The font for an em size in pixels (1..<see cref="MaxPixelSize"/>), cached.</summary>
-    public DynamicSpriteFont? Get(int emPixels, bool bold)
+    /// <summary>
+    /// Font names texts may ask for, and what they map to. The game's Latin font is the regular chain
+    /// (Noto Sans SC's Latin face), so "Arial" is drawn with it.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> FamilyAliases =
+        new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Arial"] = "Latin" };
+
+    private readonly HashSet<string> _unknownFamilies = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The font for an em size in pixels (1..<see cref="MaxPixelSize"/>), cached; <paramref name="family"/> is a text's named font.</summary>
+    public DynamicSpriteFont? Get(int emPixels, bool bold, string? family = null)
     {
+        if (family != null && !FamilyAliases.ContainsKey(family) && _unknownFamilies.Add(family))
+            Log.Warning($"Font '{family}' is not one of the game's fonts: the default font is used");
         var system = bold && Bold != null ? Bold : Regular;
         if (system == null) return null;
         emPixels = Math.Clamp(emPixels, 1, MaxPixelSize);

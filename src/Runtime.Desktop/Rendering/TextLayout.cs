@@ -135,7 +135,7 @@ public sealed class TextLayoutEngine
         Tokenize(text, spans, t, unitsPerLocal * fit, baseEm, width);
         BreakLines(text, width, t.Wrap);
 
-        var baseFont = _fonts.Get(baseEm, t.Bold)!;
+        var baseFont = _fonts.Get(baseEm, t.Bold, t.Font)!;
         var ratio = _fonts.Metrics.BaselineRatio;
         var top = 0f;
         var blockWidth = 0f;
@@ -244,7 +244,7 @@ public sealed class TextLayoutEngine
                 em = s.Size is { } size ? ClampEm(size * scale) : baseEm;
                 color = s.Color;
             }
-            var font = _fonts.Get(em, bold)!;
+            var font = _fonts.Get(em, bold, t.Font)!;
             var fake = bold && _fonts.Bold == null;
             var wordStart = -1;
             var i = start;

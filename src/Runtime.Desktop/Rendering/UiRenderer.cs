@@ -22,10 +22,12 @@ public sealed class UiRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly DrawList _drawList = new();
     private readonly TextLayoutEngine _layouts;
+    private readonly TrailDrawer _trails;
     private readonly Dictionary<Text, TextLayout> _textCache = new(ReferenceEqualityComparer.Instance);
     private readonly List<NVector2> _polygon = new();
     private readonly List<Text> _stale = new();
     private VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[32];
+    private readonly VertexPositionColorTexture[] _quad = new VertexPositionColorTexture[6];
     private BasicEffect? _fanEffect;
     private bool _batchOpen;
     private int _frame;
@@ -38,6 +40,7 @@ public sealed class UiRenderer : IDisposable
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData(new[] { XColor.White });
         _layouts = new TextLayoutEngine(fonts);
+        _trails = new TrailDrawer(device, _batch);
     }
 
     public FontLibrary Fonts { get; }
@@ -83,6 +86,12 @@ public sealed class UiRenderer : IDisposable
             if (selectable != null) color *= selectable.CurrentTint;
             var alpha = color.A * item.GroupAlpha;
             if (alpha <= 0.002f) continue;
+            if (g is TrailRenderer trail)
+            {
+                _trails.Draw(trail, canvasMatrix, Premultiplied(color, alpha));
+                drawn++;
+                continue;
+            }
             var m = g.Transform.WorldMatrix * canvasMatrix;
             if (g is Image image) DrawImage(image, m, color, alpha);
             else if (g is Text text) DrawText(text, m, color, alpha);
@@ -153,8 +162,48 @@ public sealed class UiRenderer : IDisposable
                     return;
             }
         }
+        if (image.Gradient != GradientDirection.None)
+        {
+            DrawGradient(tex, src, rect, image, m, alpha);
+            return;
+        }
         DrawQuad(tex, src, rect, m, tint);
     }
+
+    /// <summary>
+    /// A two-colour image: the quad's corners take the gradient's colours at their place in the image's
+    /// whole draw rect (so a partly filled bar shows its part of the gradient), times any button tint.
+    /// </summary>
+    private void DrawGradient(Texture2D tex, XRect src, Rect part, Image image, NMatrix m, float alpha)
+    {
+        var whole = image.DrawRect;
+        var buttonTint = image.GameObject.GetComponent<Selectable>()?.CurrentTint ?? Color.White;
+        var tintFactor = buttonTint with { A = 1 };
+        float u0 = (float)src.X / tex.Width, u1 = (float)src.Right / tex.Width;
+        float v0 = (float)src.Y / tex.Height, v1 = (float)src.Bottom / tex.Height; // texture rows run top-down
+        // alpha is the image's own alpha times its button tint and fade groups: keep the last two
+        var outer = alpha / Math.Max(1e-6f, image.Color.A);
+        XColor At(float x, float y)
+        {
+            var c = image.ColorAt((x - whole.X) / whole.Width, (y - whole.Y) / whole.Height) * tintFactor;
+            return Premultiplied(c, c.A * outer);
+        }
+        _quad[0] = Corner(part.X, part.Y, u0, v1);
+        _quad[1] = Corner(part.X, part.YMax, u0, v0);
+        _quad[2] = Corner(part.XMax, part.YMax, u1, v0);
+        _quad[3] = _quad[0];
+        _quad[4] = _quad[2];
+        _quad[5] = Corner(part.XMax, part.Y, u1, v1);
+        DrawTriangles(tex, _quad, 2);
+
+        VertexPositionColorTexture Corner(float x, float y, float u, float v)
+        {
+            var p = NVector2.Transform(new NVector2(x, y), m);
+            return new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), At(x, y), new XVector2(u, v));
+        }
+    }
+
+
 
     /// <summary>Draws a local rect through an affine matrix as one sprite (rotation, scale and mirroring included).</summary>
     private void DrawQuad(Texture2D tex, XRect src, Rect local, NMatrix m, XColor tint)
@@ -196,6 +245,12 @@ public sealed class UiRenderer : IDisposable
             _fan[n++] = Vertex(_polygon[i], rect, m, tint);
             _fan[n++] = Vertex(_polygon[i + 1], rect, m, tint);
         }
+        DrawTriangles(tex, _fan, triangles);
+    }
+
+    /// <summary>Draws textured, vertex-coloured triangles in viewport pixels, between two sprite batches.</summary>
+    private void DrawTriangles(Texture2D tex, VertexPositionColorTexture[] vertices, int triangles)
+    {
         End();
         _fanEffect ??= new BasicEffect(_device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         var vp = _device.Viewport;
@@ -210,7 +265,7 @@ public sealed class UiRenderer : IDisposable
         foreach (var pass in _fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _fan, 0, triangles);
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, triangles);
         }
         Begin();
     }
@@ -282,6 +337,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         _fanEffect?.Dispose();
+        _trails.Dispose();
         _white.Dispose();
         _batch.Dispose();
     }

@@ -28,6 +28,8 @@ public enum AnimatedProperty
     Sprite,
     /// <summary>The object's own active flag (Keyframe.Active), holding until the next key.</summary>
     Active,
+    /// <summary>Rotation in degrees about the vertical axis (Keyframe.Float): the picture turns like a coin.</summary>
+    RotationY,
 }
 
 /// <summary>One key of a track: a time in seconds from the clip's start and the value there.</summary>

@@ -378,6 +378,9 @@ public sealed class Animator : Component
             case AnimatedProperty.Rotation:
                 rt.Rotation = Lerp(a.Float, next.Float, f);
                 break;
+            case AnimatedProperty.RotationY:
+                rt.RotationY = Lerp(a.Float, next.Float, f);
+                break;
             case AnimatedProperty.Alpha:
             {
                 var alpha = Lerp(a.Float, next.Float, f);

@@ -19,6 +19,7 @@ public abstract class Component
     internal bool Live; // enabled and active in hierarchy, OnEnable delivered
     internal bool Destroyed;
     internal bool InUpdateList;
+    internal bool InUpdateStorage; // its entries are still in the world's update lists (removal is deferred)
     internal bool PendingStart;
 
     public GameObject GameObject { get; internal set; } = null!;

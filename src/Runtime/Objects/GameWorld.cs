@@ -41,6 +41,7 @@ public sealed class GameWorld : IDisposable
     private readonly List<IFrameSystem>[] _systems;
     private readonly List<GameObject> _hierarchyScratch = new();
     private bool _updateListDirty;
+    private readonly List<Component> _unlisted = new();
 
     public static GameWorld? Current { get; private set; }
 
@@ -279,6 +280,9 @@ public sealed class GameWorld : IDisposable
     {
         if (c.InUpdateList) return;
         c.InUpdateList = true;
+        // hidden and shown again before the lists were compacted: its old entries are still there
+        if (c.InUpdateStorage) return;
+        c.InUpdateStorage = true;
         var (update, late) = LifecycleDispatch.For(c.GetType());
         if (update) _updateList.Add(c);
         if (late) _lateList.Add(c);
@@ -288,6 +292,7 @@ public sealed class GameWorld : IDisposable
     {
         if (!c.InUpdateList) return;
         c.InUpdateList = false;
+        _unlisted.Add(c);
         _updateListDirty = true;
     }
 
@@ -296,6 +301,9 @@ public sealed class GameWorld : IDisposable
         _updateListDirty = false;
         _updateList.RemoveAll(static c => !c.InUpdateList);
         _lateList.RemoveAll(static c => !c.InUpdateList);
+        // after both lists, so that a component in both is unmarked only once it has left both
+        foreach (var c in _unlisted) c.InUpdateStorage = c.InUpdateList;
+        _unlisted.Clear();
     }
 
     // ---- lifecycle ----

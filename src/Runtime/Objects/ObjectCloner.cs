@@ -37,6 +37,7 @@ internal static class ObjectCloner
         dt.AnchoredPosition = st.AnchoredPosition;
         dt.Z = st.Z;
         dt.Rotation = st.Rotation;
+        dt.RotationY = st.RotationY;
         dt.Scale = st.Scale;
         foreach (var c in src.Components)
         {

@@ -13,6 +13,7 @@ public sealed class RectTransform
     private Vector2 _anchoredPosition;
     private float _z;
     private float _rotation;
+    private float _rotationY;
     private Vector2 _scale = Vector2.One;
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -53,6 +54,16 @@ public sealed class RectTransform
     {
         get => _rotation;
         set { _rotation = value; Touch(); }
+    }
+
+    /// <summary>
+    /// Degrees about the vertical axis. A flat picture turned this way is seen edge-on at 90 degrees and
+    /// mirrored beyond, like a coin turning: it is drawn (and hit-tested) with its width scaled by the cosine.
+    /// </summary>
+    public float RotationY
+    {
+        get => _rotationY;
+        set { _rotationY = value; Touch(); }
     }
 
     public Vector2 Scale
@@ -131,7 +142,8 @@ public sealed class RectTransform
         get
         {
             var p = LocalPosition;
-            return Matrix3x2.CreateScale(_scale) *
+            var scale = _rotationY == 0 ? _scale : new Vector2(_scale.X * MathF.Cos(_rotationY * (MathF.PI / 180f)), _scale.Y);
+            return Matrix3x2.CreateScale(scale) *
                    Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) *
                    Matrix3x2.CreateTranslation(p.X, p.Y);
         }

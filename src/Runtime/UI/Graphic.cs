@@ -20,6 +20,16 @@ public enum ImageType { Simple, Filled }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
+/// <summary>Which way an image's colour runs from <see cref="Image.Color"/> to <see cref="Image.GradientColor"/>.</summary>
+public enum GradientDirection
+{
+    None = 0,
+    /// <summary>From <see cref="Image.Color"/> at the bottom to <see cref="Image.GradientColor"/> at the top.</summary>
+    Vertical = 1,
+    /// <summary>From <see cref="Image.Color"/> at the left to <see cref="Image.GradientColor"/> at the right.</summary>
+    Horizontal = 2,
+}
+
 /// <summary>A picture or a plain colour block.</summary>
 public sealed class Image : Graphic
 {
@@ -44,6 +54,19 @@ public sealed class Image : Graphic
 
     /// <summary>Taps on pixels whose alpha is below this do not count (0 = the whole rect counts).</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
+
+    /// <summary>With a direction, the image is tinted from <see cref="Graphic.Color"/> to this colour (skies, walls).</summary>
+    public GradientDirection Gradient { get; set; }
+
+    public Color GradientColor { get; set; } = Color.White;
+
+    /// <summary>The tint at a point of the draw rect (u, v from 0 to 1, v up), before fade groups.</summary>
+    public Color ColorAt(float u, float v) => Gradient switch
+    {
+        GradientDirection.Vertical => Color.Lerp(Color, GradientColor, Math.Clamp(v, 0, 1)),
+        GradientDirection.Horizontal => Color.Lerp(Color, GradientColor, Math.Clamp(u, 0, 1)),
+        _ => Color,
+    };
 
     /// <summary>Sets the rect's size to the sprite's own size.</summary>
     public void SetNativeSize()
@@ -93,6 +116,7 @@ public enum TextAlignment
 public sealed class Text : Graphic
 {
     private string _text = "";
+    private string? _font;
 
     public Text() => RaycastTarget = false;
 
@@ -109,6 +133,18 @@ public sealed class Text : Graphic
     }
 
     public float FontSize { get; set; } = 28;
+
+    /// <summary>A named font ("Arial"); unset, the language's own font. Names the game has no file for fall back to it.</summary>
+    public string? Font
+    {
+        get => _font;
+        set
+        {
+            if (_font == value) return;
+            _font = value;
+            Version++;
+        }
+    }
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     public bool Wrap { get; set; } = true;
     public bool RichText { get; set; }

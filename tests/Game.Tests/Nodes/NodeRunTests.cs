@@ -200,6 +200,39 @@ public class NodeRunTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_run_does_not_cancel_a_child_that_finished_and_is_now_running_for_another_parent()
+    {
+        // node runs come from pools: the failing parent still holds the handle of the child's first run
+        var shared = _w.Node("Shared", type: FreeAction);
+        var probe = _w.Probe(shared, "shared", hold: true);
+        var failing = _w.Node("Failing2", type: FreeAction);
+        var boom = _w.Probe(failing, "boom");
+        boom.Throw = true;
+        boom.StartDelay = 0.2f;
+        var first = _w.Node("First", type: FreeAction);
+        first.CompleteChildNodes.AddRange(new[] { shared, failing });
+        var second = _w.Node("Second", type: FreeAction);
+        second.CompleteChildNodes.Add(shared);
+        _w.Start();
+
+        _w.Tap(first);
+        _w.Step();
+        probe.Release(); // the shared child's first run ends; its parent waits on the failing one
+        _w.Step(2);
+        _w.Tap(second); // the shared child runs again, for the second parent
+        _w.Step();
+        Assert.Equal(2, probe.Performed);
+        _w.Host.AdvanceSeconds(0.3); // the first parent fails and cancels what it still holds
+        Assert.False(first.IsActing);
+        Assert.True(second.IsActing);
+
+        probe.Release();
+        _w.Step(3);
+        Assert.False(shared.IsActing);
+        Assert.False(second.IsActing);
+    }
+
+    [Fact]
     public void A_loop_through_a_node_with_actions_repeats_once_a_frame_while_its_condition_holds()
     {
         _w.Start();

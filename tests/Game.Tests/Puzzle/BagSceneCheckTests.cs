@@ -38,6 +38,13 @@ public class BagSceneCheckTests
     [InlineData("BrokenPager.scene.json", "pager", "GameMoveCon.gameRoot: is not set: the arrows have nothing to slide")]
     [InlineData("BrokenPager.scene.json", "pager", "GameMoveCon.nc: there are 3 pages")]
     [InlineData("BrokenPager.scene.json", "pager", "GameMoveCon.nowMoveIndex: page 5 does not exist")]
+    [InlineData("BrokenPuzzleKit.scene.json", "toggle", "CQONOFF.onAfterFinish: 'Usual' would be dropped")]
+    [InlineData("BrokenPuzzleKit.scene.json", "branch", "CQIFELSE.target: is not set")]
+    [InlineData("BrokenPuzzleKit.scene.json", "line", "CQLineRender.line: is not set")]
+    [InlineData("BrokenPuzzleKit.scene.json", "line", "CQLineRender.targetisSelf: is not set")]
+    [InlineData("BrokenPuzzleKit.scene.json", "line", "needs a graphic on its object to be pressed")]
+    [InlineData("BrokenPuzzleKit.scene.json", "aim", "miaoZhunCheck.crosshair: must share the target's parent")]
+    [InlineData("BrokenPuzzleKit.scene.json", "web", "needs an image with a picture on its object")]
     public void The_checker_reports_broken_bags_targets_and_pagers(string file, string objectId, string message)
     {
         var errors = Broken.Value.Errors;
@@ -50,6 +57,7 @@ public class BagSceneCheckTests
         var errors = Broken.Value.Errors;
         Assert.DoesNotContain(errors, e => e.ObjectId is "i4" or "i5" or "g4" or "g5" or "after");
         Assert.DoesNotContain(errors, e => e.Message.Contains("hecheng2"));
+        Assert.DoesNotContain(errors, e => e.ObjectId == "branch" && e.Message.Contains("would be dropped")); // a queued continuation
     }
 }
 

@@ -23,7 +23,8 @@ public sealed class PuzzleWorld : IDisposable
 
     static PuzzleWorld() => TwistGameBoot.RegisterSceneTypes();
 
-    public PuzzleWorld(string level)
+    /// <param name="withBag">False for a level without bag and pager (the mini-game fixtures).</param>
+    public PuzzleWorld(string level, bool withBag = true)
     {
         // the language is process-wide: a test before this one may have switched it
         TwistEndings.Game.Core.GameLanguageManager.CurrentLanguage = TwistEndings.Game.Core.GameLanguageManager.SupportedLanguage.English;
@@ -43,8 +44,11 @@ public sealed class PuzzleWorld : IDisposable
         SceneRoot = Host.Get("SceneCanvas/SceneRoot");
         Level = World.Instantiate(Host.App.Resources.LoadOrThrow<ITemplate>("Levels/" + level), SceneRoot, c);
         Host.Step(2);
-        Bag = BagCon.Current ?? throw new InvalidOperationException("The level's bag did not start");
-        Pager = Bag.gmc ?? throw new InvalidOperationException("The level's bag found no pager");
+        if (withBag)
+        {
+            _bag = BagCon.Current ?? throw new InvalidOperationException("The level's bag did not start");
+            _pager = _bag.gmc ?? throw new InvalidOperationException("The level's bag found no pager");
+        }
         Settle();
     }
 
@@ -53,8 +57,11 @@ public sealed class PuzzleWorld : IDisposable
     public CommandHandler Queue { get; }
     public GameObject SceneRoot { get; }
     public GameObject Level { get; }
-    public BagCon Bag { get; }
-    public GameMoveCon Pager { get; }
+    private readonly BagCon? _bag;
+    private readonly GameMoveCon? _pager;
+
+    public BagCon Bag => _bag ?? throw new InvalidOperationException("This level has no bag");
+    public GameMoveCon Pager => _pager ?? throw new InvalidOperationException("This level has no pager");
     public ItemPopup Popup => Bag.Popup ?? throw new InvalidOperationException("The bag has no popup");
 
     /// <summary>A path under the level's root ("Content/Bread", "BagCon/Bag/Slots/i1").</summary>
@@ -93,7 +100,7 @@ public sealed class PuzzleWorld : IDisposable
     /// <summary>Steps until every queued node run has finished and no slide is running, then two frames more.</summary>
     public void Settle(int maxFrames = 600)
     {
-        Host.RunUntil(() => Queue.ActionQueue.Count == 0 && !Pager.onMove, maxFrames, "the queue empties and the pager rests");
+        Host.RunUntil(() => Queue.ActionQueue.Count == 0 && !(_pager?.onMove ?? false), maxFrames, "the queue empties and the pager rests");
         Host.Step(2);
     }
 

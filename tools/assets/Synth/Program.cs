@@ -40,6 +40,10 @@ if (!checkOnly)
     ulong seed = 0xEFF0_0000;
     foreach (var recipe in Effects.All)
         WriteIfChanged(Path.Combine(effectsDir, recipe.Name + ".wav"), Effects.Render(recipe, ++seed));
+    // the puzzle sounds draw their seeds from a range of their own, so adding one changes no other file
+    ulong puzzleSeed = 0xEFF1_0000;
+    foreach (var recipe in PuzzleEffects.All)
+        WriteIfChanged(Path.Combine(effectsDir, recipe.Name + ".wav"), Effects.Render(recipe, ++puzzleSeed));
     Console.WriteLine($"synthesised in {clock.Elapsed.TotalSeconds:F1} s");
 }
 
@@ -61,11 +65,12 @@ if (theme is not null)
            $"\n    loop seam: last->first step {seam.Jump} (largest nearby {seam.LocalMaxJump}), " +
            $"curvature {seam.Curve} (largest nearby {seam.LocalMaxCurve}): {(seam.Smooth ? "seamless" : "CLICK")}");
 }
-foreach (var recipe in Effects.All)
+foreach (var recipe in Effects.All.Concat(PuzzleEffects.All))
 {
     string path = Path.Combine(effectsDir, recipe.Name + ".wav");
     var wav = Read(path);
-    if (wav is not null) Report(path, wav, Verify.CheckEffect(wav, recipe.PeakDbfs));
+    double longest = recipe.Name == PuzzleEffects.LongTune ? PuzzleEffects.LongTuneMaxSeconds : 2.0;
+    if (wav is not null) Report(path, wav, Verify.CheckEffect(wav, recipe.PeakDbfs, longest));
 }
 Console.WriteLine(failures == 0 ? "all sounds pass" : $"{failures} problem(s)");
 return failures == 0 ? 0 : 1;

@@ -16,6 +16,15 @@ public static class Verify
         return Dbfs(peak / 32767.0);
     }
 
+    /// <summary>Root mean square of the samples, 0..1.</summary>
+    public static double Rms(WavData w)
+    {
+        if (w.Samples.Length == 0) return 0;
+        double sum = 0;
+        foreach (short s in w.Samples) sum += (double)s * s;
+        return Math.Sqrt(sum / w.Samples.Length) / 32767.0;
+    }
+
     public static int ClippedSamples(WavData w) => w.Samples.Count(s => s is >= 32767 or <= -32767);
 
     /// <summary>
@@ -61,10 +70,11 @@ public static class Verify
         return errors;
     }
 
-    public static List<string> CheckEffect(WavData w, double targetPeakDbfs)
+    public static List<string> CheckEffect(WavData w, double targetPeakDbfs, double longestSeconds = 2.0)
     {
         var errors = CheckFormat(w);
-        if (w.Seconds is < 0.1 - 1e-9 or > 2.0) errors.Add($"{w.Seconds:F3} s is outside 0.1-2 s");
+        if (w.Seconds < 0.1 - 1e-9 || w.Seconds > longestSeconds) errors.Add($"{w.Seconds:F3} s is outside 0.1-{longestSeconds} s");
+        if (Rms(w) < 0.01) errors.Add($"RMS {Dbfs(Rms(w)):F1} dBFS: next to silent");
         double peak = PeakDbfs(w);
         if (Math.Abs(peak - targetPeakDbfs) > 0.2) errors.Add($"peak {peak:F2} dBFS, expected {targetPeakDbfs}");
         if (w.Samples.Length > 0 && (Math.Abs((int)w.Samples[0]) > 32 || Math.Abs((int)w.Samples[^1]) > 32))

@@ -9,7 +9,7 @@ namespace TwistEndings.Runtime.SceneData;
 /// </summary>
 internal sealed class RectEntry
 {
-    public static readonly string[] Keys = { "pos", "size", "pivot", "anchor", "anchorMin", "anchorMax", "rotation", "scale" };
+    public static readonly string[] Keys = { "pos", "size", "pivot", "anchor", "anchorMin", "anchorMax", "rotation", "rotationY", "scale" };
 
     public Vector2? Pos;
     public float? Z;
@@ -18,6 +18,7 @@ internal sealed class RectEntry
     public Vector2? AnchorMin;
     public Vector2? AnchorMax;
     public float? Rotation;
+    public float? RotationY;
     public Vector2? Scale;
 
     public void Apply(RectTransform t)
@@ -29,6 +30,7 @@ internal sealed class RectEntry
         if (Pos is { } pos) t.AnchoredPosition = pos;
         if (Z is { } z) t.Z = z;
         if (Rotation is { } r) t.Rotation = r;
+        if (RotationY is { } ry) t.RotationY = ry;
         if (Scale is { } s) t.Scale = s;
     }
 
@@ -64,6 +66,10 @@ internal sealed class RectEntry
                 case "rotation":
                     if (Scalars.TryRead(v, typeof(float), ValueKind.Float, out var rot, out var err)) entry.Rotation = (float)rot!;
                     else r.Error(v, $"rect.rotation: {err}");
+                    break;
+                case "rotationY":
+                    if (Scalars.TryRead(v, typeof(float), ValueKind.Float, out var rotY, out var errY)) entry.RotationY = (float)rotY!;
+                    else r.Error(v, $"rect.rotationY: {errY}");
                     break;
                 case "scale":
                     if (v is DataValue { Kind: DataNodeKind.Number } && Scalars.TryRead(v, typeof(float), ValueKind.Float, out var uniform, out _))
