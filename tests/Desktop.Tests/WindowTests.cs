@@ -99,7 +99,9 @@ public class WindowTests
         _f.Game.ToggleFullscreen();
         _f.Game.RunOneFrame();
         Assert.False(_f.Game.IsFullscreen);
-        _f.Game.RunOneFrame(); // the back buffer follows what the system gave the window
+        // the back buffer follows what the system gives the window, which can take a few frames
+        for (var i = 0; i < 60 && (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight) != windowed; i++)
+            _f.Game.RunOneFrame();
         Assert.Equal(windowed, (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight));
     }
 
