@@ -19,7 +19,8 @@ internal sealed class Tour : IFrameSystem
     private int _index = -1;
     private double _shootAt;
 
-    public Tour(GameApp app, DesktopGame game, string outDir)
+    /// <param name="language">the tour's language: the screens after the language switches (05, 06) are shown in it again</param>
+    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language)
     {
         _app = app;
         _game = game;
@@ -32,7 +33,7 @@ internal sealed class Tour : IFrameSystem
         Step("06-selection-russian", 0.4, () => { Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false); Language("LangRussian"); });
         Step("07-message", 0.6, () =>
         {
-            Language("LangEnglish");
+            Language("Lang" + language);
             Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
             _app.World.RootContainer.Resolve<MessageBroker>().Publish(new MessageManager.TwoChoiceMessage(
                 "Network connection failed…\n网络连接失败……", "Quit 退出", null, "Retry 重试", null, CommandHandler.ExecuteType.FreeAction));
