@@ -137,11 +137,13 @@ public class TextLayoutTests
     [Theory]
     [InlineData("一二三四五六七八九十。", TextLanguage.Chinese)]
     [InlineData("あいうえおかきくけこ、さしすせそ」", TextLanguage.Japanese)]
-    public void Closing_punctuation_hangs_past_the_edge_when_nothing_else_can_break(string text, TextLanguage language)
+    [InlineData("ちょっとまってちょっとまって", TextLanguage.Japanese)] // small kana stay with the kana before them
+    [InlineData("加载中⋯加载中⋯加载中⋯", TextLanguage.Chinese)]
+    public void Closing_punctuation_and_small_kana_never_start_a_line_at_any_width(string text, TextLanguage language)
     {
         for (var width = 40; width <= 220; width += 20)
             foreach (var line in Lines(Lay(text, width, language: language)).Skip(1))
-                Assert.DoesNotContain(line[0], "。、」");
+                Assert.DoesNotContain(line[0], "。、」ょっ⋯");
     }
 
     [Theory]

@@ -28,6 +28,7 @@ public class StartUpTests : IDisposable
         var bar = _host.Get("StartCanvas/BarBack/BarFill").GetComponent<Image>()!;
         _host.Step();
         Assert.Equal("版本号：1.0.0", _host.Get("StartCanvas/Version").GetComponent<Text>()!.Value);
+        Assert.Equal(TextLanguage.Chinese, _host.Get("StartCanvas/Version").GetComponent<Text>()!.Language);
         // the start screen speaks the game's language; only the version label is always Chinese
         Assert.Equal("Twist Endings", _host.Get("StartCanvas/Title").GetComponent<Text>()!.Value);
         Assert.Equal("Loading…", _host.Get("StartCanvas/LoadingText").GetComponent<Text>()!.Value);

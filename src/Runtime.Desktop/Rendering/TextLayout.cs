@@ -445,8 +445,12 @@ public sealed class TextLayoutEngine
         return a != b;
     }
 
-    private const string ClosingPunctuation = "，。、！？：；）》」』】〕〉…‥・ー～％．］｝,.!?:;)]}%’”";
-    private const string OpeningPunctuation = "（《「『【〔〈［｛“‘([{";
+    // kinsoku: what never starts a line (closing and middle punctuation, iteration marks, the long vowel
+    // mark, small kana) and what never ends one (opening brackets)
+    private const string ClosingPunctuation =
+        "，。、！？：；）》」』】〕〉〗〙〟…‥⋯・ー～〜％．］｝｣､｡,.!?:;)]}%’”‼⁇⁈⁉" +
+        "々〻ゝゞヽヾ〃゛゜ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ";
+    private const string OpeningPunctuation = "（《「『【〔〈〖〘〝［｛｢“‘([{";
 
     internal static bool NoBreakBefore(char c) => ClosingPunctuation.IndexOf(c) >= 0;
 
