@@ -32,7 +32,8 @@ public sealed class DesktopFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "twist-desktop-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         App = new GameApp(new GameAppOptions { ContentRoot = ContentRoot, DataDir = DataDir, WallClock = new ManualTimeProvider() });
-        Game = new DesktopGame(App, new DesktopOptions { ExplicitSize = (WindowWidth, WindowHeight), VSync = false, MuteOnFocusLoss = false });
+        // a landscape window lower than the player's minimum, so that its letterbox has bars at the sides
+        Game = new DesktopGame(App, new DesktopOptions { ExplicitSize = (WindowWidth, WindowHeight), MinimumSize = (WindowWidth, WindowHeight), VSync = false, MuteOnFocusLoss = false });
         Game.IsFixedTimeStep = false;
         Game.RunOneFrame();
     }

@@ -9,16 +9,19 @@ public class TextLayoutTests
 {
     private readonly TextLayoutEngine _engine;
     private readonly float _ratio;
+    private readonly FontLibrary _fonts;
 
     public TextLayoutTests(DesktopFixture fixture)
     {
         _engine = new TextLayoutEngine(fixture.Renderer.Fonts);
-        _ratio = fixture.Renderer.Fonts.Metrics.BaselineRatio;
+        _ratio = fixture.Renderer.Fonts.MetricsOf(TextLanguage.Latin, bold: false).BaselineRatio;
+        _fonts = fixture.Renderer.Fonts;
     }
 
-    private TextLayout Lay(string value, float width, float height = 1000, float size = 20, bool rich = false, bool bestFit = false, bool wrap = true)
+    private TextLayout Lay(string value, float width, float height = 1000, float size = 20, bool rich = false, bool bestFit = false, bool wrap = true,
+        TextLanguage language = TextLanguage.Latin)
     {
-        var t = new Text { Value = value, FontSize = size, RichText = rich, BestFit = bestFit, Wrap = wrap, Alignment = TextAlignment.UpperLeft };
+        var t = new Text { Value = value, FontSize = size, RichText = rich, BestFit = bestFit, Wrap = wrap, Alignment = TextAlignment.UpperLeft, Language = language };
         var layout = new TextLayout();
         _engine.Update(layout, t, new Rect(0, 0, width, height), 1f);
         return layout;
@@ -104,5 +107,84 @@ public class TextLayoutTests
         Assert.Null(layout.Runs[0].Color);
         Assert.Equal(new Color(1, 0, 0), layout.Runs[2].Color);
         Assert.True(layout.Runs[1].X > layout.Runs[0].X && layout.Runs[2].X > layout.Runs[1].X);
+    }
+
+    /// <summary>
+    /// The line breaker's rules, one case a row: the text, its language, the rect's width in em (20 px
+    /// characters), and the lines expected, split by "|".
+    /// </summary>
+    [Theory]
+    // Chinese breaks anywhere, but no line starts with closing punctuation and a short last line is evened out
+    [InlineData("今天是奶奶的生日。", TextLanguage.Chinese, 8, "今天是奶奶|的生日。")]
+    [InlineData("今天是奶奶的生日。我们准备了蛋糕。", TextLanguage.Chinese, 16, "今天是奶奶的生日。|我们准备了蛋糕。")]
+    [InlineData("“你好！”她说。", TextLanguage.Chinese, 5, "“你好！”|她说。")]
+    // Japanese keeps kanji compounds and the kana that belong to them together
+    [InlineData("おばあちゃんの誕生日", TextLanguage.Japanese, 9, "おばあちゃんの|誕生日")]
+    [InlineData("今日はおばあちゃんの誕生日です。", TextLanguage.Japanese, 12, "今日はおばあちゃんの|誕生日です。")]
+    [InlineData("ケーキを作ろう", TextLanguage.Japanese, 5, "ケーキを|作ろう")]
+    // a Japanese word longer than the line is still broken between its characters
+    [InlineData("おばあちゃんおばあちゃん", TextLanguage.Japanese, 7, "おばあちゃん|おばあちゃん")]
+    // Korean breaks at spaces only, as it is written
+    [InlineData("할머니의 생일 케이크", TextLanguage.Korean, 7, "할머니의|생일 케이크")]
+    // Latin: two short lines are balanced rather than leaving one word alone
+    [InlineData("Grr. No breakfast, no passing.", TextLanguage.Latin, 12, "Grr. No breakfast,|no passing.")]
+    public void Lines_break_by_the_rules_of_the_text_s_language(string text, TextLanguage language, float widthEm, string expected)
+    {
+        var lines = Lines(Lay(text, widthEm * 20, language: language));
+        Assert.Equal(expected, string.Join("|", lines));
+    }
+
+    [Theory]
+    [InlineData("一二三四五六七八九十。", TextLanguage.Chinese)]
+    [InlineData("あいうえおかきくけこ、さしすせそ」", TextLanguage.Japanese)]
+    [InlineData("ちょっとまってちょっとまって", TextLanguage.Japanese)] // small kana stay with the kana before them
+    [InlineData("加载中⋯加载中⋯加载中⋯", TextLanguage.Chinese)]
+    public void Closing_punctuation_and_small_kana_never_start_a_line_at_any_width(string text, TextLanguage language)
+    {
+        for (var width = 40; width <= 220; width += 20)
+            foreach (var line in Lines(Lay(text, width, language: language)).Skip(1))
+                Assert.DoesNotContain(line[0], "。、」ょっ⋯");
+    }
+
+    [Theory]
+    [InlineData(TextLanguage.Chinese, false, FontLibrary.RegularFile)]
+    [InlineData(TextLanguage.Chinese, true, FontLibrary.BoldFile)]
+    [InlineData(TextLanguage.Japanese, false, FontLibrary.JapaneseFile)]
+    [InlineData(TextLanguage.Japanese, true, FontLibrary.JapaneseBoldFile)]
+    [InlineData(TextLanguage.Korean, false, FontLibrary.FallbackFile)]
+    [InlineData(TextLanguage.Latin, false, FontLibrary.LatinFile)]
+    [InlineData(TextLanguage.Latin, true, FontLibrary.LatinBoldFile)]
+    public void Each_language_is_drawn_with_its_own_face_first_and_the_others_behind_it(TextLanguage language, bool bold, string face)
+    {
+        Assert.Equal(face, _fonts.PrimaryFace(language, bold));
+        var chain = FontLibrary.ChainOf(language, bold);
+        Assert.Equal(face, chain[0]);
+        foreach (var other in new[] { FontLibrary.RegularFile, FontLibrary.JapaneseFile, FontLibrary.FallbackFile })
+            Assert.True(chain.Contains(other) || chain.Contains(other.Replace("Regular", "Bold")), $"{other} is not behind {face}");
+    }
+
+    [Fact]
+    public void A_text_follows_the_game_s_language_unless_it_names_its_own()
+    {
+        var before = TextLanguages.Current;
+        try
+        {
+            var t = new Text { Value = "誕生日", FontSize = 20 };
+            var layout = new TextLayout();
+            TextLanguages.Current = TextLanguage.Chinese;
+            _engine.Update(layout, t, new Rect(0, 0, 200, 50), 1f);
+            var chinese = layout.Runs[0].Font;
+            TextLanguages.Current = TextLanguage.Japanese;
+            _engine.Update(layout, t, new Rect(0, 0, 200, 50), 1f); // a language switch lays the text out again
+            Assert.NotSame(chinese, layout.Runs[0].Font);
+            Assert.Same(_fonts.Get(20, false, TextLanguage.Japanese), layout.Runs[0].Font);
+            t.Language = TextLanguage.Chinese;
+            _engine.Update(layout, t, new Rect(0, 0, 200, 50), 1f);
+            Assert.Same(chinese, layout.Runs[0].Font);
+        }
+        finally
+        {
+            TextLanguages.Current = before;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StbImageSharp;
 using TwistEndings.Runtime.Desktop.Hosting;
+using TwistEndings.Runtime.Desktop.Platform;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
@@ -86,10 +87,32 @@ public class WindowTests
         _f.Game.RunOneFrame();
         Assert.True(_f.Game.IsFullscreen);
         Assert.False(_f.Game.Graphics.HardwareModeSwitch);
+        // the desktop's size, whoever resized the window, and the letterbox and taps follow it
+        var display = Sdl.WindowDisplayBounds(_f.Game.Window.Handle)!.Value;
+        _f.Game.RunOneFrame();
+        Assert.Equal((display.Width, display.Height), (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight));
+        Assert.Equal((display.Width, display.Height), (_f.Game.Letterbox.WindowWidth, _f.Game.Letterbox.WindowHeight));
+        var centre = _f.Game.WindowToScreen(display.Width / 2, display.Height / 2, out var inside);
+        Assert.True(inside);
+        Assert.InRange(centre.X, GameScreen.Width / 2 - 1.5f, GameScreen.Width / 2 + 1.5f);
+        Assert.InRange(centre.Y, GameScreen.Height / 2 - 1.5f, GameScreen.Height / 2 + 1.5f);
         _f.Game.ToggleFullscreen();
         _f.Game.RunOneFrame();
         Assert.False(_f.Game.IsFullscreen);
+        // the back buffer follows what the system gives the window, which can take a few frames
+        for (var i = 0; i < 60 && (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight) != windowed; i++)
+            _f.Game.RunOneFrame();
         Assert.Equal(windowed, (_f.Device.PresentationParameters.BackBufferWidth, _f.Device.PresentationParameters.BackBufferHeight));
+    }
+
+    [Fact]
+    public void The_window_cannot_be_made_smaller_than_its_minimum_size()
+    {
+        Assert.Equal(_f.Game.Options.MinimumSize, Sdl.WindowMinimumSize(_f.Game.Window.Handle));
+        // the player's window: readable at its smallest (the smallest texts, 22 px, stay 12 px high)
+        var (size, _, _) = DesktopGame.ResolveStart(new DesktopOptions { ExplicitSize = (100, 100) }, null, null);
+        Assert.Equal((DesktopGame.MinWindowWidth, DesktopGame.MinWindowHeight), size);
+        Assert.True(Letterbox.For(size.Width, size.Height).Scale * 22 >= 12);
     }
 
     [Fact]

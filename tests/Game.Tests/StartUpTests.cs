@@ -28,6 +28,10 @@ public class StartUpTests : IDisposable
         var bar = _host.Get("StartCanvas/BarBack/BarFill").GetComponent<Image>()!;
         _host.Step();
         Assert.Equal("版本号：1.0.0", _host.Get("StartCanvas/Version").GetComponent<Text>()!.Value);
+        Assert.Equal(TextLanguage.Chinese, _host.Get("StartCanvas/Version").GetComponent<Text>()!.Language);
+        // the start screen speaks the game's language; only the version label is always Chinese
+        Assert.Equal("Twist Endings", _host.Get("StartCanvas/Title").GetComponent<Text>()!.Value);
+        Assert.Equal("Loading…", _host.Get("StartCanvas/LoadingText").GetComponent<Text>()!.Value);
         _host.AdvanceSeconds(0.9);
         Assert.InRange(bar.FillAmount, 0.4f, 0.5f);
         var marker = _host.Get("StartCanvas/BarBack/Marker");
@@ -62,8 +66,16 @@ public class StartUpTests : IDisposable
         var title = _host.Get("UICanvas/UIRoot/SelectPanel/Title").GetComponent<Text>()!;
         Assert.Equal("Twist Endings", title.Value);
         _host.Tap("UICanvas/UIRoot/SelectPanel/SettingsButton");
+        bool Marked(string button) => _host.Get($"UICanvas/UIRoot/SettingsPanel/Card/Languages/{button}/Current").ActiveInHierarchy;
+        Assert.True(Marked("LangEnglish"));
+        Assert.False(Marked("LangChinese"));
         _host.Tap("UICanvas/UIRoot/SettingsPanel/Card/Languages/LangChinese");
         Assert.Equal("反转结局", title.Value);
+        // the panel marks the new language, and the texts are drawn in its font
+        Assert.True(Marked("LangChinese"));
+        Assert.False(Marked("LangEnglish"));
+        Assert.Equal(TextLanguage.Chinese, TextLanguages.Current);
+        Assert.Equal(TextLanguage.Japanese, _host.Get("UICanvas/UIRoot/SettingsPanel/Card/Languages/LangJapanese/Text").GetComponent<Text>()!.Language);
         Assert.Equal("设置", _host.Get("UICanvas/UIRoot/SettingsPanel/Card/Title").GetComponent<Text>()!.Value);
         _host.PressKey(Key.Escape);
         Assert.False(_host.Get("UICanvas/UIRoot/SettingsPanel").ActiveSelf);

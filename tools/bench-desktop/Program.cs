@@ -40,7 +40,7 @@ using var app = new GameApp(new GameAppOptions
     DataDir = Path.Combine(Path.GetTempPath(), "twist-bench-desktop"),
     WallClock = new ManualTimeProvider(),
 });
-using var game = new DesktopGame(app, new DesktopOptions { ExplicitSize = (800, 480), VSync = false, MuteOnFocusLoss = false });
+using var game = new DesktopGame(app, new DesktopOptions { ExplicitSize = (800, 480), MinimumSize = (800, 480), VSync = false, MuteOnFocusLoss = false });
 game.IsFixedTimeStep = false;
 game.RunOneFrame();
 var device = game.GraphicsDevice;

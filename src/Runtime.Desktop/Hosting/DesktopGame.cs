@@ -28,6 +28,12 @@ public sealed class DesktopOptions
     public (int Width, int Height)? ExplicitSize { get; set; }
     public bool? ExplicitFullscreen { get; set; }
 
+    /// <summary>
+    /// The smallest window the player can shrink it to: at 360 x 640 the screen is drawn at 0.56 of its size,
+    /// where the smallest texts (22 px) are still about 12 px high.
+    /// </summary>
+    public (int Width, int Height) MinimumSize { get; set; } = (DesktopGame.MinWindowWidth, DesktopGame.MinWindowHeight);
+
     public bool MuteOnFocusLoss { get; set; } = true;
     public bool VSync { get; set; } = true;
 
@@ -50,8 +56,8 @@ public sealed class DesktopOptions
 /// </summary>
 public sealed class DesktopGame : Game
 {
-    private const int MinWindowWidth = 180;
-    private const int MinWindowHeight = 320;
+    public const int MinWindowWidth = 360;
+    public const int MinWindowHeight = 640;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
@@ -108,6 +114,7 @@ public sealed class DesktopGame : Game
     public GameApp App { get; }
     public UiRenderer Renderer { get; private set; } = null!;
     public GraphicsDeviceManager Graphics => _graphics;
+    public DesktopOptions Options => _options;
 
     /// <summary>How the screen sits in the window now (from the back buffer's size).</summary>
     public Letterbox Letterbox
@@ -141,13 +148,14 @@ public sealed class DesktopGame : Game
             if (stored.X is { } x && stored.Y is { } y) position = new Point(x, y);
         }
         else size = (options.DefaultWidth, options.DefaultHeight);
-        size = (Math.Max(MinWindowWidth, size.W), Math.Max(MinWindowHeight, size.H));
+        var (minW, minH) = options.MinimumSize;
+        size = (Math.Max(minW, size.W), Math.Max(minH, size.H));
 
         if (fitToDisplay && display is { } d && d.Width > 0 && d.Height > 0)
         {
             // leave room for the desktop's panels: at most 90 % of the display, aspect kept
             var k = MathF.Min(1f, MathF.Min(d.Width * 0.9f / size.W, d.Height * 0.9f / size.H));
-            if (k < 1f) size = (Math.Max(MinWindowWidth, (int)(size.W * k)), Math.Max(MinWindowHeight, (int)(size.H * k)));
+            if (k < 1f) size = (Math.Max(minW, (int)(size.W * k)), Math.Max(minH, (int)(size.H * k)));
         }
         var fullscreen = options.ExplicitFullscreen ?? stored?.Fullscreen ?? options.DefaultFullscreen;
         return (size, fullscreen, position);
@@ -182,6 +190,7 @@ public sealed class DesktopGame : Game
         }
         if (_drawThroughTarget) Log.Info("Video: SDL offscreen driver; frames are drawn through an off-screen texture");
         MouseButtonEvents.Install();
+        Sdl.SetWindowMinimumSize(Window.Handle, _options.MinimumSize.Width, _options.MinimumSize.Height);
         if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
         try
         {
@@ -301,7 +310,7 @@ public sealed class DesktopGame : Game
         if (_fullscreenTogglePending)
         {
             _fullscreenTogglePending = false;
-            SetFullscreen(!_graphics.IsFullScreen);
+            SetFullscreen(!IsFullscreen);
             _lastClientSize = (-1, -1); // look at what the system actually gave us next frame
         }
         // the back buffer follows the window: after a resize by the player, and whenever the system gave
@@ -313,15 +322,21 @@ public sealed class DesktopGame : Game
         _lastClientSize = (b.Width, b.Height);
         var pp = GraphicsDevice.PresentationParameters;
         if (b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) return;
-        var full = _graphics.IsFullScreen;
-        _graphics.PreferredBackBufferWidth = full ? b.Width : Math.Max(MinWindowWidth, b.Width);
-        _graphics.PreferredBackBufferHeight = full ? b.Height : Math.Max(MinWindowHeight, b.Height);
+        var full = IsFullscreen;
+        _graphics.PreferredBackBufferWidth = full ? b.Width : Math.Max(_options.MinimumSize.Width, b.Width);
+        _graphics.PreferredBackBufferHeight = full ? b.Height : Math.Max(_options.MinimumSize.Height, b.Height);
         _graphics.ApplyChanges();
         if (!full) _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
     }
 
     public void ToggleFullscreen() => _fullscreenTogglePending = true;
 
+    /// <summary>
+    /// Fullscreen is a request to the window manager, and with none (a bare X server) nothing would resize
+    /// the window while SDL takes it for the display's size. So the window first becomes a borderless one
+    /// over the whole display by itself, then asks for fullscreen; either way it ends up the display's size,
+    /// and the back buffer and the letterbox follow. Leaving restores the frame, size and place.
+    /// </summary>
     private void SetFullscreen(bool on)
     {
         if (on == _graphics.IsFullScreen) return;
@@ -330,15 +345,21 @@ public sealed class DesktopGame : Game
             var pp = GraphicsDevice.PresentationParameters;
             _windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
             _windowedPosition = Window.Position;
-            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
+            var display = DisplayOfWindow();
+            Window.IsBorderless = true;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
+            _graphics.ApplyChanges();
+            Window.Position = new Point(display.X, display.Y);
             _graphics.IsFullScreen = true;
             _graphics.ApplyChanges();
         }
         else
         {
+            // SDL puts the window back at the size it had before fullscreen (the display's): resize after it
             _graphics.IsFullScreen = false;
+            _graphics.ApplyChanges();
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowedSize.Width;
             _graphics.PreferredBackBufferHeight = _windowedSize.Height;
             _graphics.ApplyChanges();
@@ -346,10 +367,18 @@ public sealed class DesktopGame : Game
         }
     }
 
+    /// <summary>The bounds of the display the window is on (the adapter's mode at the origin when SDL cannot tell).</summary>
+    private (int X, int Y, int Width, int Height) DisplayOfWindow()
+    {
+        if (Sdl.WindowDisplayBounds(Window.Handle) is { } d) return d;
+        var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+        return (0, 0, mode.Width, mode.Height);
+    }
+
     private void SaveWindowState()
     {
         if (_options.WindowStore == null) return;
-        var full = _graphics.IsFullScreen;
+        var full = IsFullscreen;
         Point? pos = full ? _windowedPosition : Window.Position;
         var size = full ? _windowedSize : (GraphicsDevice?.PresentationParameters.BackBufferWidth ?? _windowedSize.Width,
             GraphicsDevice?.PresentationParameters.BackBufferHeight ?? _windowedSize.Height);

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace TwistEndings.Runtime.Desktop.Platform;
 
 /// <summary>
-/// The few SDL2 calls MonoGame does not wrap (window icon from pixels, display bounds). Uses the SDL library
+/// The few SDL2 calls MonoGame does not wrap (window icon from pixels, display bounds, minimum window size). Uses the SDL library
 /// that ships with MonoGame, found where MonoGame loads it from. Every call fails soft: no SDL, no effect.
 /// </summary>
 internal static unsafe class Sdl
@@ -65,6 +65,37 @@ internal static unsafe class Sdl
         if (get == null) return null;
         var name = get();
         return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+
+    /// <summary>Keeps the player (and the window manager) from making the window smaller than this. False when SDL is not available.</summary>
+    public static bool SetWindowMinimumSize(IntPtr window, int width, int height)
+    {
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)Export("SDL_SetWindowMinimumSize");
+        if (window == IntPtr.Zero || set == null) return false;
+        set(window, width, height);
+        return true;
+    }
+
+    /// <summary>The window's minimum size as SDL holds it, or null.</summary>
+    public static (int Width, int Height)? WindowMinimumSize(IntPtr window)
+    {
+        var get = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, void>)Export("SDL_GetWindowMinimumSize");
+        if (window == IntPtr.Zero || get == null) return null;
+        int w, h;
+        get(window, &w, &h);
+        return (w, h);
+    }
+
+    /// <summary>The bounds of the display that holds the window, in desktop coordinates, or null.</summary>
+    public static (int X, int Y, int Width, int Height)? WindowDisplayBounds(IntPtr window)
+    {
+        var index = (delegate* unmanaged[Cdecl]<IntPtr, int>)Export("SDL_GetWindowDisplayIndex");
+        var bounds = (delegate* unmanaged[Cdecl]<int, SdlRect*, int>)Export("SDL_GetDisplayBounds");
+        if (window == IntPtr.Zero || index == null || bounds == null) return null;
+        var i = index(window);
+        if (i < 0) return null;
+        SdlRect r;
+        return bounds(i, &r) == 0 && r.W > 0 && r.H > 0 ? (r.X, r.Y, r.W, r.H) : null;
     }
 
     [StructLayout(LayoutKind.Sequential)]

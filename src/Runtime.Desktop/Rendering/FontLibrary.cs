@@ -1,120 +1,166 @@
 using System.Buffers.Binary;
 using FontStashSharp;
 using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Runtime.Desktop.Rendering;
 
 /// <summary>
-/// The game's fonts: one FontStashSharp system per weight, each a fallback chain (Noto Sans SC first, then
-/// Noto Sans KR for Hangul). Glyphs are rasterised at the exact pixel size they are drawn at.
-/// Sizes are em sizes in pixels, as the game's texts give them (FontStashSharp's own size unit is the
-/// ascent-to-descent height, so it is converted with the primary font's metrics).
+/// The game's fonts, chosen by the language of the text: Noto Sans SC for Chinese, Noto Sans JP for
+/// Japanese, Noto Sans KR for Korean and Noto Sans for Latin and Cyrillic, each a FontStashSharp fallback
+/// chain with the other faces behind it, per weight. Punctuation therefore comes from the language's own
+/// face ("…" sits on the baseline in English and in the middle in Chinese). Chains are built on first use.
+/// Glyphs are rasterised at the exact pixel size they are drawn at. Sizes are em sizes in pixels, as the
+/// game's texts give them (FontStashSharp's own size unit is the ascent-to-descent height, so it is
+/// converted with the chain's first face's metrics).
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
     public const string RegularFile = "Fonts/NotoSansSC-Regular.ttf";
     public const string FallbackFile = "Fonts/NotoSansKR-Regular.ttf";
     public const string BoldFile = "Fonts/NotoSansSC-Bold.ttf";
+    public const string JapaneseFile = "Fonts/NotoSansJP-Regular.ttf";
+    public const string JapaneseBoldFile = "Fonts/NotoSansJP-Bold.ttf";
+    public const string LatinFile = "Fonts/NotoSans-Regular.ttf";
+    public const string LatinBoldFile = "Fonts/NotoSans-Bold.ttf";
+
+    /// <summary>Every face the game ships.</summary>
+    public static readonly IReadOnlyList<string> Files =
+        new[] { RegularFile, BoldFile, JapaneseFile, JapaneseBoldFile, FallbackFile, LatinFile, LatinBoldFile };
 
     /// <summary>Largest em size rasterised; bigger texts are drawn scaled from it (keeps the atlas small).</summary>
     public const int MaxPixelSize = 160;
 
-    private readonly Dictionary<int, DynamicSpriteFont> _regular = new();
-    private readonly Dictionary<int, DynamicSpriteFont> _bold = new();
-
-    private FontLibrary(FontSystem? regular, FontSystem? bold, FontMetrics metrics)
+    private sealed class Chain(FontSystem system, FontMetrics metrics, bool boldFace, string primary)
     {
-        Regular = regular;
-        Bold = bold;
-        Metrics = metrics;
+        public readonly FontSystem System = system;
+        public readonly FontMetrics Metrics = metrics;
+        public readonly bool BoldFace = boldFace;
+        public readonly string Primary = primary;
+        public readonly Dictionary<int, DynamicSpriteFont> Sizes = new();
     }
 
-    public FontSystem? Regular { get; }
+    private readonly Dictionary<string, byte[]> _faces;
+    private readonly Chain?[] _chains = new Chain?[10];
 
-    /// <summary>The bold chain (bold SC, then regular SC and KR); null when no bold face ships, and bold is then drawn twice, offset.</summary>
-    public FontSystem? Bold { get; }
+    private FontLibrary(Dictionary<string, byte[]> faces) => _faces = faces;
 
-    public FontMetrics Metrics { get; }
-    public bool HasFonts => Regular != null;
+    public bool HasFonts => _faces.Count > 0;
 
-    /// <summary>Loads the fonts from the content folder; a missing font is logged once and texts are then not drawn.</summary>
+    /// <summary>Vertical metrics of the regular chain of the game's current language.</summary>
+    public FontMetrics Metrics => MetricsOf(TextLanguage.Default, bold: false);
+
+    /// <summary>Loads the fonts from the content folder; a missing font is logged once, its texts then fall back to the other faces.</summary>
     public static FontLibrary Load(string contentRoot)
     {
-        byte[]? Read(string rel)
+        var faces = new Dictionary<string, byte[]>();
+        foreach (var rel in Files)
         {
             var path = Path.Combine(contentRoot, rel);
-            try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+            try
+            {
+                if (File.Exists(path)) faces[rel] = File.ReadAllBytes(path);
+                else Log.Error($"Font '{rel}' is missing: its texts are drawn with another face");
+            }
             catch (IOException ex)
             {
                 Log.Error($"Font '{rel}' could not be read: {ex.Message}");
-                return null;
             }
         }
-
-        var regular = Read(RegularFile);
-        var fallback = Read(FallbackFile);
-        var bold = Read(BoldFile);
-        var primary = regular ?? fallback;
-        if (primary == null)
-        {
-            Log.Error($"No font found in {Path.Combine(contentRoot, "Fonts")} ({RegularFile}, {FallbackFile}): texts are not drawn");
-            return new FontLibrary(null, null, FontMetrics.Default);
-        }
-        if (regular == null) Log.Error($"Font '{RegularFile}' is missing: Chinese texts are not drawn");
-        if (fallback == null) Log.Error($"Font '{FallbackFile}' is missing: Korean texts are not drawn");
-
-        var regularSystem = NewSystem();
-        if (regular != null) regularSystem.AddFont(regular);
-        if (fallback != null) regularSystem.AddFont(fallback);
-
-        FontSystem? boldSystem = null;
-        if (bold != null)
-        {
-            boldSystem = NewSystem();
-            boldSystem.AddFont(bold);
-            if (regular != null) boldSystem.AddFont(regular); // the bold face keeps fewer ideographs
-            if (fallback != null) boldSystem.AddFont(fallback);
-        }
-        return new FontLibrary(regularSystem, boldSystem, FontMetrics.Read(primary));
+        if (faces.Count == 0) Log.Error($"No font found in {Path.Combine(contentRoot, "Fonts")}: texts are not drawn");
+        return new FontLibrary(faces);
     }
 
-    private static FontSystem NewSystem() => new(new FontSystemSettings
+    /// <summary>The faces of one chain, first choice first.</summary>
+    public static IReadOnlyList<string> ChainOf(TextLanguage language, bool bold) => (TextLanguages.Resolve(language), bold) switch
     {
-        TextureWidth = 2048,
-        TextureHeight = 2048,
-        PremultiplyAlpha = true,
-    });
+        (TextLanguage.Chinese, false) => new[] { RegularFile, JapaneseFile, FallbackFile, LatinFile },
+        (TextLanguage.Chinese, true) => new[] { BoldFile, RegularFile, JapaneseBoldFile, JapaneseFile, FallbackFile, LatinBoldFile },
+        (TextLanguage.Japanese, false) => new[] { JapaneseFile, RegularFile, FallbackFile, LatinFile },
+        // the bold face keeps the everyday kanji only: a rarer one comes from the regular Japanese face
+        (TextLanguage.Japanese, true) => new[] { JapaneseBoldFile, JapaneseFile, BoldFile, RegularFile, FallbackFile, LatinBoldFile },
+        (TextLanguage.Korean, false) => new[] { FallbackFile, RegularFile, JapaneseFile, LatinFile },
+        // no bold Hangul ships: bold Korean is drawn twice, offset, from the regular face
+        (TextLanguage.Korean, true) => new[] { BoldFile, FallbackFile, RegularFile, JapaneseBoldFile, JapaneseFile, LatinBoldFile },
+        (_, false) => new[] { LatinFile, RegularFile, JapaneseFile, FallbackFile },
+        (_, true) => new[] { LatinBoldFile, BoldFile, RegularFile, JapaneseBoldFile, JapaneseFile, FallbackFile },
+    };
+
+    private static bool IsBoldFace(string file) => file is BoldFile or JapaneseBoldFile or LatinBoldFile;
+
+    private Chain? ChainFor(TextLanguage language, bool bold)
+    {
+        language = TextLanguages.Resolve(language);
+        var index = ((int)language - 1) * 2 + (bold ? 1 : 0);
+        if (_chains[index] is { } built) return built;
+        if (_faces.Count == 0) return null;
+        var system = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            PremultiplyAlpha = true,
+        });
+        string? primary = null;
+        foreach (var file in ChainOf(language, bold))
+        {
+            if (!_faces.TryGetValue(file, out var bytes)) continue;
+            system.AddFont(bytes);
+            primary ??= file;
+        }
+        if (primary == null)
+        {
+            // none of the chain's faces shipped: any face beats no text
+            primary = _faces.Keys.First();
+            system.AddFont(_faces[primary]);
+        }
+        var chain = new Chain(system, FontMetrics.Read(_faces[primary]), IsBoldFace(primary), primary);
+        _chains[index] = chain;
+        return chain;
+    }
+
+    /// <summary>The vertical metrics of a chain (its first face's).</summary>
+    public FontMetrics MetricsOf(TextLanguage language, bool bold) => ChainFor(language, bold)?.Metrics ?? FontMetrics.Default;
+
+    /// <summary>False when bold texts of this language have no bold face and are drawn twice, offset.</summary>
+    public bool HasBoldFace(TextLanguage language) => ChainFor(language, bold: true)?.BoldFace ?? false;
+
+    /// <summary>The face a chain draws with first (for tests and diagnostics).</summary>
+    public string? PrimaryFace(TextLanguage language, bool bold) => ChainFor(language, bold)?.Primary;
 
     /// <summary>
-    /// Font names texts may ask for, and what they map to. The game's Latin font is the regular chain
-    /// (Noto Sans SC's Latin face), so "Arial" is drawn with it.
+    /// Font names texts may ask for, and the chain they map to. "Arial" is the game's Latin font
+    /// (Noto Sans, with the other faces behind it).
     /// </summary>
-    public static readonly IReadOnlyDictionary<string, string> FamilyAliases =
-        new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Arial"] = "Latin" };
+    public static readonly IReadOnlyDictionary<string, TextLanguage> FamilyAliases =
+        new Dictionary<string, TextLanguage>(StringComparer.OrdinalIgnoreCase) { ["Arial"] = TextLanguage.Latin };
 
     private readonly HashSet<string> _unknownFamilies = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>The font for an em size in pixels (1..<see cref="MaxPixelSize"/>), cached; <paramref name="family"/> is a text's named font.</summary>
-    public DynamicSpriteFont? Get(int emPixels, bool bold, string? family = null)
+    /// <summary>
+    /// The font for an em size in pixels (1..<see cref="MaxPixelSize"/>) of a language and weight, cached;
+    /// <paramref name="family"/> is a text's named font, which picks its chain when the game knows it.
+    /// </summary>
+    public DynamicSpriteFont? Get(int emPixels, bool bold, TextLanguage language = TextLanguage.Default, string? family = null)
     {
-        if (family != null && !FamilyAliases.ContainsKey(family) && _unknownFamilies.Add(family))
-            Log.Warning($"Font '{family}' is not one of the game's fonts: the default font is used");
-        var system = bold && Bold != null ? Bold : Regular;
-        if (system == null) return null;
-        emPixels = Math.Clamp(emPixels, 1, MaxPixelSize);
-        var cache = ReferenceEquals(system, Bold) ? _bold : _regular;
-        if (!cache.TryGetValue(emPixels, out var font))
+        if (family != null)
         {
-            font = system.GetFont(emPixels * Metrics.EmToFontSize);
-            cache[emPixels] = font;
+            if (FamilyAliases.TryGetValue(family, out var named)) language = named;
+            else if (_unknownFamilies.Add(family)) Log.Warning($"Font '{family}' is not one of the game's fonts: the default font is used");
+        }
+        var chain = ChainFor(language, bold);
+        if (chain == null) return null;
+        emPixels = Math.Clamp(emPixels, 1, MaxPixelSize);
+        if (!chain.Sizes.TryGetValue(emPixels, out var font))
+        {
+            font = chain.System.GetFont(emPixels * chain.Metrics.EmToFontSize);
+            chain.Sizes[emPixels] = font;
         }
         return font;
     }
 
     public void Dispose()
     {
-        Regular?.Dispose();
-        Bold?.Dispose();
+        foreach (var chain in _chains) chain?.System.Dispose();
     }
 }
 

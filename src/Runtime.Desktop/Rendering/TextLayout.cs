@@ -29,6 +29,7 @@ public sealed class TextLayout
     internal float FontSize, LineSpacing, RectWidth, RectHeight, PixelsPerUnit;
     internal bool Bold, Rich, Wrap, BestFit;
     internal TextAlignment Alignment;
+    internal TextLanguage Language;
     internal RichTextDocument? Document;
 
     public List<TextRun> Runs { get; } = new();
@@ -45,17 +46,26 @@ public sealed class TextLayout
     internal bool Matches(Text t, Rect rect, float pixelsPerUnit) =>
         Version == t.Version && FontSize == t.FontSize && Bold == t.Bold && Rich == t.RichText && Wrap == t.Wrap
         && BestFit == t.BestFit && Alignment == t.Alignment && LineSpacing == t.LineSpacing
-        && RectWidth == rect.Width && RectHeight == rect.Height && PixelsPerUnit == pixelsPerUnit;
+        && RectWidth == rect.Width && RectHeight == rect.Height && PixelsPerUnit == pixelsPerUnit
+        && Language == TextLanguages.Resolve(t.Language);
 }
 
 /// <summary>
-/// Lays labels out: wraps at spaces and between any two CJK (Chinese, Japanese, Korean) characters, never
-/// before closing or after opening punctuation, breaks words longer than a line, aligns lines inside the
-/// rect and sits mixed sizes on one baseline.
+/// Lays labels out in the font of their language. Lines break at spaces and between CJK characters by
+/// the language's rules: Chinese between any two characters; Japanese between words told apart by their
+/// script (a kanji compound such as 誕生日 and the kana that follow it stay together), between any two
+/// characters only where a word is longer than the line; Korean at spaces only, as Korean is written.
+/// No line starts with closing punctuation or ends with opening punctuation (kinsoku), in every language.
+/// Words longer than a line are broken between their letters. A two-line text is balanced (both lines
+/// about as long), and a longer one never leaves a short last line alone. Lines are aligned inside the
+/// rect and mixed sizes sit on one baseline.
 /// </summary>
 public sealed class TextLayoutEngine
 {
-    private enum Kind : byte { Word, Cjk, Space, Newline, Skip }
+    private enum Kind : byte { Word, Cjk, Letter, Space, Newline, Skip }
+
+    /// <summary>How good a line break before a token is.</summary>
+    private enum Break : byte { Never, IfNeeded, Good }
 
     private struct Token
     {
@@ -72,7 +82,7 @@ public sealed class TextLayoutEngine
     private readonly FontLibrary _fonts;
     private readonly StringBuilder _scratch = new();
     private readonly List<Token> _tokens = new();
-    private readonly List<bool> _breakBefore = new();
+    private readonly List<Break> _breakBefore = new();
     private readonly List<(int Start, int End)> _lines = new();
 
     public TextLayoutEngine(FontLibrary fonts) => _fonts = fonts;
@@ -95,6 +105,7 @@ public sealed class TextLayoutEngine
         layout.RectWidth = rect.Width;
         layout.RectHeight = rect.Height;
         layout.PixelsPerUnit = pixelsPerUnit;
+        layout.Language = TextLanguages.Resolve(t.Language);
         Build(layout, t, rect, pixelsPerUnit);
         LayoutsBuilt++;
     }
@@ -131,12 +142,13 @@ public sealed class TextLayoutEngine
     {
         layout.Runs.Clear();
         var baseEm = ClampEm(t.FontSize * unitsPerLocal * fit);
+        var language = layout.Language;
         layout.EmPixels = baseEm;
-        Tokenize(text, spans, t, unitsPerLocal * fit, baseEm, width);
-        BreakLines(text, width, t.Wrap);
+        Tokenize(text, spans, t, language, unitsPerLocal * fit, baseEm, width);
+        BreakLines(text, width, t.Wrap, language);
 
-        var baseFont = _fonts.Get(baseEm, t.Bold, t.Font)!;
-        var ratio = _fonts.Metrics.BaselineRatio;
+        var baseFont = _fonts.Get(baseEm, t.Bold, language, t.Font)!;
+        var ratio = _fonts.MetricsOf(language, bold: false).BaselineRatio;
         var top = 0f;
         var blockWidth = 0f;
         var lineWidths = new float[_lines.Count];
@@ -221,7 +233,7 @@ public sealed class TextLayoutEngine
 
     private static (int H, int V) Split(TextAlignment a) => ((int)a % 3, (int)a / 3);
 
-    private void Tokenize(string text, IReadOnlyList<RichTextSpan> spans, Text t, float scale, int baseEm, float width)
+    private void Tokenize(string text, IReadOnlyList<RichTextSpan> spans, Text t, TextLanguage language, float scale, int baseEm, float width)
     {
         _tokens.Clear();
         var spanCount = Math.Max(1, spans.Count);
@@ -244,32 +256,36 @@ public sealed class TextLayoutEngine
                 em = s.Size is { } size ? ClampEm(size * scale) : baseEm;
                 color = s.Color;
             }
-            var font = _fonts.Get(em, bold, t.Font)!;
-            var fake = bold && _fonts.Bold == null;
+            var font = _fonts.Get(em, bold, language, t.Font)!;
+            var fake = bold && !_fonts.HasBoldFace(language);
             var wordStart = -1;
+            var wordHangul = false;
             var i = start;
             while (i < end)
             {
                 var len = char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
                 var cp = len == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+                var hangul = IsHangul(cp);
+                // Hangul syllables are letters of words: Korean breaks at spaces
                 var kind = cp == '\n' ? Kind.Newline
                     : cp is ' ' or '\t' or 0x3000 ? Kind.Space
                     : cp == '\r' ? Kind.Skip
-                    : IsCjk(cp) ? Kind.Cjk : Kind.Word;
-                if (kind != Kind.Word && wordStart >= 0)
+                    : IsCjk(cp) && !hangul ? Kind.Cjk : Kind.Word;
+                // a word ends where Hangul meets other letters (no break there: only the bold differs)
+                if (wordStart >= 0 && (kind != Kind.Word || hangul != wordHangul))
                 {
-                    AddToken(text, wordStart, i - wordStart, si, Kind.Word, font, fake, color, width);
+                    // the bold faces have no Hangul: bold Korean is drawn twice, offset, from the regular face
+                    AddToken(text, wordStart, i - wordStart, si, Kind.Word, font, fake || (bold && wordHangul), color, width);
                     wordStart = -1;
                 }
                 if (kind == Kind.Word)
                 {
-                    if (wordStart < 0) wordStart = i;
+                    if (wordStart < 0) (wordStart, wordHangul) = (i, hangul);
                 }
-                // the bold face has no Hangul: bold Korean is drawn twice, offset, from the regular face
-                else if (kind != Kind.Skip) AddToken(text, i, len, si, kind, font, fake || (bold && IsHangul(cp)), color, width);
+                else if (kind != Kind.Skip) AddToken(text, i, len, si, kind, font, fake, color, width);
                 i += len;
             }
-            if (wordStart >= 0) AddToken(text, wordStart, end - wordStart, si, Kind.Word, font, fake, color, width);
+            if (wordStart >= 0) AddToken(text, wordStart, end - wordStart, si, Kind.Word, font, fake || (bold && wordHangul), color, width);
         }
     }
 
@@ -283,7 +299,7 @@ public sealed class TextLayoutEngine
             while (i < start + length)
             {
                 var len = char.IsHighSurrogate(text[i]) && i + 1 < start + length ? 2 : 1;
-                _tokens.Add(new Token { Start = i, Length = len, Span = span, Kind = Kind.Cjk, Font = font, FakeBold = fake, Color = color, Width = Measure(font, text, i, len) });
+                _tokens.Add(new Token { Start = i, Length = len, Span = span, Kind = Kind.Letter, Font = font, FakeBold = fake, Color = color, Width = Measure(font, text, i, len) });
                 i += len;
             }
             return;
@@ -298,15 +314,49 @@ public sealed class TextLayoutEngine
         return font.MeasureString(_scratch).X;
     }
 
-    private void BreakLines(string text, float width, bool wrap)
+    private void BreakLines(string text, float width, bool wrap, TextLanguage language)
+    {
+        _breakBefore.Clear();
+        var newlines = false;
+        for (var i = 0; i < _tokens.Count; i++)
+        {
+            _breakBefore.Add(i > 0 ? BreakBefore(text, i, language) : Break.Never);
+            newlines |= _tokens[i].Kind == Kind.Newline;
+        }
+        var forced = Wrap(text, width, wrap);
+        if (!wrap || newlines || _lines.Count < 2) return;
+
+        // Balance: the narrowest width that keeps the line count (and breaks no more words) evens the lines
+        // out. A two-line text always; a longer one only when its last line is short.
+        var count = _lines.Count;
+        if (count > 2 && LineWidth(count - 1) >= width / 3) return;
+        float lo = 0, hi = width;
+        for (var step = 0; step < 12 && hi - lo > 0.5f; step++)
+        {
+            var mid = (lo + hi) / 2;
+            var f = Wrap(text, mid, true);
+            if (_lines.Count <= count && f <= forced) hi = mid;
+            else lo = mid;
+        }
+        Wrap(text, hi, true);
+    }
+
+    private float LineWidth(int line)
+    {
+        var (start, end) = _lines[line];
+        var w = 0f;
+        for (var i = start; i < end; i++)
+            if (_tokens[i].Kind != Kind.Space) w += _tokens[i].Width;
+        return w;
+    }
+
+    /// <summary>Greedy line filling at <paramref name="width"/> into <see cref="_lines"/>; returns how many lines broke where a good break was missing.</summary>
+    private int Wrap(string text, float width, bool wrap)
     {
         _lines.Clear();
-        _breakBefore.Clear();
-        for (var i = 0; i < _tokens.Count; i++) _breakBefore.Add(i > 0 && CanBreakBefore(text, i));
-
         var lineStart = 0;
         var x = 0f;
-        var lastBreak = -1;
+        int good = -1, any = -1, forced = 0;
         for (var i = 0; i < _tokens.Count; i++)
         {
             var tok = _tokens[i];
@@ -315,44 +365,92 @@ public sealed class TextLayoutEngine
                 _lines.Add((lineStart, i + 1));
                 lineStart = i + 1;
                 x = 0;
-                lastBreak = -1;
+                good = any = -1;
                 continue;
             }
-            if (i > lineStart && _breakBefore[i]) lastBreak = i;
-            if (wrap && tok.Kind != Kind.Space && i > lineStart && x + tok.Width > width + 0.01f)
+            Note(i, lineStart, ref good, ref any);
+            while (wrap && tok.Kind != Kind.Space && i > lineStart && x + tok.Width > width + 0.01f)
             {
-                var at = lastBreak > lineStart ? lastBreak : i;
+                int at;
+                if (good > lineStart) at = good;
+                else if (any > lineStart) (at, forced) = (any, forced + 1);
+                // nowhere to break: the punctuation hangs past the edge rather than start a line
+                else if (NoBreakBefore(text[tok.Start])) break;
+                else (at, forced) = (i, forced + 1);
                 _lines.Add((lineStart, at));
                 lineStart = at;
                 while (lineStart < i && _tokens[lineStart].Kind == Kind.Space) lineStart++;
-                if (lineStart == i && _tokens[i].Kind == Kind.Space) lineStart++;
-                lastBreak = -1;
+                good = any = -1;
                 x = 0;
                 for (var j = lineStart; j < i; j++)
                 {
                     x += _tokens[j].Width;
-                    if (j > lineStart && _breakBefore[j]) lastBreak = j;
+                    Note(j, lineStart, ref good, ref any);
                 }
-                if (i > lineStart && _breakBefore[i]) lastBreak = i;
+                Note(i, lineStart, ref good, ref any);
             }
             x += tok.Width;
         }
         _lines.Add((lineStart, _tokens.Count));
+        return forced;
     }
 
-    private bool CanBreakBefore(string text, int i)
+    private void Note(int i, int lineStart, ref int good, ref int any)
+    {
+        if (i <= lineStart) return;
+        var b = _breakBefore[i];
+        if (b == Break.Good) good = i;
+        if (b != Break.Never) any = i;
+    }
+
+    private Break BreakBefore(string text, int i, TextLanguage language)
     {
         var prev = _tokens[i - 1];
         var cur = _tokens[i];
-        if (cur.Kind == Kind.Space || cur.Kind == Kind.Newline || prev.Kind == Kind.Newline) return false;
-        if (prev.Kind == Kind.Space) return true;
-        if (cur.Kind != Kind.Cjk && prev.Kind != Kind.Cjk) return false;
+        if (cur.Kind == Kind.Space || cur.Kind == Kind.Newline || prev.Kind == Kind.Newline) return Break.Never;
+        if (prev.Kind == Kind.Space) return Break.Good;
+        var curFirst = text[cur.Start];
+        var prevLast = text[prev.Start + prev.Length - 1];
         // no line starts with closing punctuation or ends with opening punctuation
-        return !NoBreakBefore(text[cur.Start]) && !NoBreakAfter(text[prev.Start + prev.Length - 1]);
+        if (NoBreakBefore(curFirst) || NoBreakAfter(prevLast)) return Break.Never;
+        if (cur.Kind == Kind.Letter && prev.Kind == Kind.Letter) return Break.Good; // a word longer than the line
+        if (cur.Kind != Kind.Cjk && prev.Kind != Kind.Cjk) return Break.Never;
+        if (language == TextLanguage.Japanese && cur.Kind == Kind.Cjk && prev.Kind == Kind.Cjk)
+            return JapaneseWordBoundary(prevLast, curFirst) ? Break.Good : Break.IfNeeded;
+        return Break.Good;
     }
 
-    private const string ClosingPunctuation = "，。、！？：；）》」』】〕〉…‥・ー～％．］｝,.!?:;)]}%’”";
-    private const string OpeningPunctuation = "（《「『【〔〈［｛“‘([{";
+    private enum JapaneseScript : byte { Kanji, Hiragana, Katakana, Punctuation, Other }
+
+    private static JapaneseScript ScriptOf(char c) => c switch
+    {
+        >= '\u3041' and <= '\u309F' => JapaneseScript.Hiragana,
+        >= '\u30A0' and <= '\u30FF' or >= '\u31F0' and <= '\u31FF' or >= '\uFF66' and <= '\uFF9F' => JapaneseScript.Katakana,
+        >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or '\u3005' or '\u3006' or '\u3007' => JapaneseScript.Kanji,
+        >= '\u3000' and <= '\u303F' or >= '\uFF01' and <= '\uFF0F' or >= '\uFF1A' and <= '\uFF20' => JapaneseScript.Punctuation,
+        _ => JapaneseScript.Other,
+    };
+
+    /// <summary>
+    /// Japanese has no spaces; without a dictionary, words are told apart by script: a change of script
+    /// starts a word, except into hiragana, which belongs to the word before it (okurigana, particles):
+    /// おばあちゃんの|誕生日|ケーキを|作ろう.
+    /// </summary>
+    internal static bool JapaneseWordBoundary(char prev, char cur)
+    {
+        var a = ScriptOf(prev);
+        var b = ScriptOf(cur);
+        if (a == JapaneseScript.Punctuation || b == JapaneseScript.Punctuation) return true; // kinsoku is checked before
+        if (b == JapaneseScript.Hiragana) return false;
+        return a != b;
+    }
+
+    // kinsoku: what never starts a line (closing and middle punctuation, iteration marks, the long vowel
+    // mark, small kana) and what never ends one (opening brackets)
+    private const string ClosingPunctuation =
+        "，。、！？：；）》」』】〕〉〗〙〟…‥⋯・ー～〜％．］｝｣､｡,.!?:;)]}%’”‼⁇⁈⁉" +
+        "々〻ゝゞヽヾ〃゛゜ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ";
+    private const string OpeningPunctuation = "（《「『【〔〈〖〘〝［｛｢“‘([{";
 
     internal static bool NoBreakBefore(char c) => ClosingPunctuation.IndexOf(c) >= 0;
 

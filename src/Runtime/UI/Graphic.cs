@@ -154,6 +154,9 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font (down to half) until the text fits its rect.</summary>
     public bool BestFit { get; set; }
 
+    /// <summary>The language the text is written in; <see cref="TextLanguage.Default"/> (most texts) follows the game's language.</summary>
+    public TextLanguage Language { get; set; }
+
     /// <summary>Bumped whenever the text changes, so that renderers can cache layouts.</summary>
     public int Version { get; private set; }
 }

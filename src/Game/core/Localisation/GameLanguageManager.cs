@@ -1,6 +1,7 @@
 using TwistEndings.Runtime.Platform;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Core;
 
@@ -18,7 +19,27 @@ public sealed class GameLanguageManager
         French = 6,
     }
 
-    public static SupportedLanguage CurrentLanguage { get; set; } = SupportedLanguage.English;
+    private static SupportedLanguage _current = SupportedLanguage.English;
+
+    /// <summary>The language texts are shown in; the runtime draws them in its font (see <see cref="TextLanguageOf"/>).</summary>
+    public static SupportedLanguage CurrentLanguage
+    {
+        get => _current;
+        set
+        {
+            _current = value;
+            TextLanguages.Current = TextLanguageOf(value);
+        }
+    }
+
+    /// <summary>The typographic family of a language: which font draws it and how its lines break.</summary>
+    public static TextLanguage TextLanguageOf(SupportedLanguage language) => language switch
+    {
+        SupportedLanguage.Chinese => TextLanguage.Chinese,
+        SupportedLanguage.Japanese => TextLanguage.Japanese,
+        SupportedLanguage.Korean => TextLanguage.Korean,
+        _ => TextLanguage.Latin,
+    };
 
     /// <summary>Raised after <see cref="SetCurrentLanguage"/>, for pictures that differ by language.</summary>
     public static event Action<SupportedLanguage>? LanguageChanged;

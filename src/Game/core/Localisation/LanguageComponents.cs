@@ -40,10 +40,24 @@ public sealed class MultiLanguageObjectController : Component
     }
 }
 
-/// <summary>A language button: switches the language and re-activates both canvases so every text follows.</summary>
+/// <summary>
+/// A language button: switches the language and re-activates both canvases so every text follows. The
+/// button of the current language shows its <see cref="currentMark"/> (a darker pill with a tick).
+/// </summary>
 public sealed class ChangeGameLanguage : Component
 {
     public SupportedLanguage supportedLanguage;
+
+    /// <summary>Shown while this button's language is the current one; optional.</summary>
+    public GameObject? currentMark;
+
+    protected override void OnEnable() => ShowWhetherCurrent();
+
+    /// <summary>Shows or hides <see cref="currentMark"/>; the canvases' re-activation after a switch calls it on every button.</summary>
+    public void ShowWhetherCurrent()
+    {
+        if (currentMark.IsAlive()) currentMark!.SetActive(CurrentLanguage == supportedLanguage);
+    }
 
     public void ChangeGameLanguageOnClicked()
     {
