@@ -1,6 +1,7 @@
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Platform;
+using TwistEndings.Game.ServerClient;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.SceneData;
@@ -15,6 +16,12 @@ public sealed class GameBootOptions
 
     /// <summary>The advert settings; null reads them from the settings file.</summary>
     public AdSettings? Ads { get; set; }
+
+    /// <summary>Where the game server is and the client's time limits; null reads them from the settings file.</summary>
+    public ServerSettings? Server { get; set; }
+
+    /// <summary>The game server's reachability ping; null means an ICMP echo.</summary>
+    public IServerPing? ServerPing { get; set; }
 }
 
 /// <summary>
@@ -44,6 +51,12 @@ public sealed class TwistGameBoot : IGameBoot
     public void Configure(GameApp app)
     {
         RegisterSceneTypes();
+        // Before the first scene: the game-server client and its frame-thread dispatcher (no connection yet).
+        var server = _options.Server ?? ServerSettings.Load(app.ContentRoot);
+        app.World.RootContainer.BindInstance(server);
+        var appServices = app.AppServices;
+        ClientController.Start(server, () => appServices.DeviceId, _options.ServerPing);
+        ClientDispatcher.Create(app.World);
         DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");

@@ -1,0 +1,69 @@
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Logging;
+
+namespace TwistEndings.Game.ServerClient;
+
+/// <summary>
+/// Runs on the frame thread, once a frame, the work that socket threads and background tasks post, then
+/// hands the next queued request to a background task. Lives on "ClientDispatcher" for the whole run.
+/// Tasks posted while the frame's tasks run wait for the next frame.
+/// </summary>
+public sealed class ClientDispatcher : Component
+{
+    public const string ObjectName = "ClientDispatcher";
+
+    public static ClientDispatcher? instance;
+
+    private static readonly object Gate = new();
+    private static readonly List<Action> postTasks = new();
+    private static readonly List<Action> executing = new();
+
+    /// <summary>Any thread: <paramref name="task"/> runs on the frame thread in the dispatcher's next frame.</summary>
+    public static void RunOnMainThread(Action task)
+    {
+        lock (Gate) postTasks.Add(task);
+    }
+
+    /// <summary>Makes the dispatcher's object (once), kept across scene changes.</summary>
+    public static ClientDispatcher Create(GameWorld world)
+    {
+        if (instance.IsAlive()) return instance!;
+        var go = new GameObject(world, ObjectName, scene: world.PersistentScene);
+        instance = go.AddComponent<ClientDispatcher>();
+        return instance;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        World.MarkSurvivesSceneChange(GameObject);
+    }
+
+    protected override void Update()
+    {
+        lock (Gate)
+        {
+            if (postTasks.Count > 0)
+            {
+                executing.AddRange(postTasks);
+                postTasks.Clear();
+            }
+        }
+        for (var i = 0; i < executing.Count; i++)
+        {
+            try { executing[i](); }
+            catch (Exception ex) { Log.Error($"{ex.Message} ({this})"); }
+        }
+        executing.Clear();
+        ClientController.TakeNextRequest();
+    }
+
+    protected override void OnDestroy()
+    {
+        lock (Gate) postTasks.Clear();
+        executing.Clear();
+        if (ReferenceEquals(instance, this)) instance = null;
+        // The game is quitting (the dispatcher lives for the whole run): close the connection.
+        ClientController.Stop();
+    }
+}

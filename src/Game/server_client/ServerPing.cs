@@ -1,0 +1,32 @@
+using System.Net.NetworkInformation;
+
+namespace TwistEndings.Game.ServerClient;
+
+/// <summary>The reachability check before a connection attempt: reports the round trip in milliseconds, or -1.</summary>
+public interface IServerPing
+{
+    /// <summary>Starts a ping and returns at once; <paramref name="done"/> runs on another thread within about <paramref name="timeoutMs"/>.</summary>
+    void Start(string host, int timeoutMs, Action<long> done);
+}
+
+/// <summary>An ICMP echo. Where the system allows no ICMP for this program the ping fails.</summary>
+public sealed class IcmpServerPing : IServerPing
+{
+    public void Start(string host, int timeoutMs, Action<long> done) => _ = Run(host, timeoutMs, done);
+
+    private static async Task Run(string host, int timeoutMs, Action<long> done)
+    {
+        long result = -1;
+        try
+        {
+            using var ping = new Ping();
+            var reply = await ping.SendPingAsync(host, timeoutMs).ConfigureAwait(false);
+            if (reply.Status == IPStatus.Success) result = reply.RoundtripTime;
+        }
+        catch (Exception)
+        {
+            result = -1;
+        }
+        done(result);
+    }
+}
