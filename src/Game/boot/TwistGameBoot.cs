@@ -1,6 +1,8 @@
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Platform;
+using TwistEndings.Game.Flow;
+using TwistEndings.Game.Promo;
 using TwistEndings.Game.ServerClient;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
@@ -22,6 +24,9 @@ public sealed class GameBootOptions
 
     /// <summary>The game server's reachability ping; null means an ICMP echo.</summary>
     public IServerPing? ServerPing { get; set; }
+
+    /// <summary>The built-in promoted game's links; null reads them from the settings file.</summary>
+    public PromoSettings? Promo { get; set; }
 }
 
 /// <summary>
@@ -57,6 +62,9 @@ public sealed class TwistGameBoot : IGameBoot
         var appServices = app.AppServices;
         ClientController.Start(server, () => appServices.DeviceId, _options.ServerPing);
         ClientDispatcher.Create(app.World);
+        CrossPromotionHander.Configure(_options.Promo ?? PromoSettings.Load(app.ContentRoot), app.Preferences, appServices);
+        FrameDispatcher.Create(app.World);
+        GameSceneReferenceHandler.ResetForNewRun();
         DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");

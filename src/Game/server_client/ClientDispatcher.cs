@@ -1,5 +1,5 @@
+using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
-using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.ServerClient;
 
@@ -14,15 +14,10 @@ public sealed class ClientDispatcher : Component
 
     public static ClientDispatcher? instance;
 
-    private static readonly object Gate = new();
-    private static readonly List<Action> postTasks = new();
-    private static readonly List<Action> executing = new();
+    private static readonly PostedTasks postTasks = new();
 
     /// <summary>Any thread: <paramref name="task"/> runs on the frame thread in the dispatcher's next frame.</summary>
-    public static void RunOnMainThread(Action task)
-    {
-        lock (Gate) postTasks.Add(task);
-    }
+    public static void RunOnMainThread(Action task) => postTasks.Post(task);
 
     /// <summary>Makes the dispatcher's object (once), kept across scene changes.</summary>
     public static ClientDispatcher Create(GameWorld world)
@@ -41,27 +36,13 @@ public sealed class ClientDispatcher : Component
 
     protected override void Update()
     {
-        lock (Gate)
-        {
-            if (postTasks.Count > 0)
-            {
-                executing.AddRange(postTasks);
-                postTasks.Clear();
-            }
-        }
-        for (var i = 0; i < executing.Count; i++)
-        {
-            try { executing[i](); }
-            catch (Exception ex) { Log.Error($"{ex.Message} ({this})"); }
-        }
-        executing.Clear();
+        postTasks.RunAll(this);
         ClientController.TakeNextRequest();
     }
 
     protected override void OnDestroy()
     {
-        lock (Gate) postTasks.Clear();
-        executing.Clear();
+        postTasks.Clear();
         if (ReferenceEquals(instance, this)) instance = null;
         // The game is quitting (the dispatcher lives for the whole run): close the connection.
         ClientController.Stop();
