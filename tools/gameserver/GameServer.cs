@@ -62,6 +62,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The advert-weight table answered to code 8 (the shipped weights.json unless a test replaces it).</summary>
     public string WeightsJson { get; set; }
 
+    /// <summary>The code answered to code 8 (1, success, unless a test wants a refusal).</summary>
+    public int WeightsAnswerId { get; set; } = MySocketResponse.SuccessId;
+
     /// <summary>The fault of connections that find no queued one.</summary>
     public ServerFault DefaultFault { get; set; } = ServerFault.None;
 
@@ -212,6 +215,7 @@ public sealed class GameServer : IDisposable
                 Write($"connection {n}: accepted device {req.REQUEST_CONTENT}");
                 break;
             case 8:
+                resp.RESPONSE_ID = WeightsAnswerId;
                 resp.RESPONSE_CONTENT = WeightsJson;
                 Write($"connection {n}: sent the advert weights");
                 break;

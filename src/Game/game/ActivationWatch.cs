@@ -3,8 +3,9 @@ using TwistEndings.Runtime;
 namespace TwistEndings.Game.Flow;
 
 /// <summary>
-/// Tells listeners when its object is activated or deactivated (in the hierarchy) and when it is destroyed.
-/// Added by code to objects that others watch; the state the object had when it was added raises nothing.
+/// Tells listeners when its object is activated or deactivated (in the hierarchy) and when it is destroyed
+/// (also when it never woke, being inactive all along). Added by code to objects that others watch; the
+/// state the object had when it was added raises nothing.
 /// </summary>
 public sealed class ActivationWatch : Component
 {
@@ -21,6 +22,14 @@ public sealed class ActivationWatch : Component
         if (watch != null) return watch;
         watch = obj.AddComponent<ActivationWatch>();
         watch._armed = true;
+        var world = obj.World;
+        void OnGone(GameObject gone)
+        {
+            if (!ReferenceEquals(gone, obj)) return;
+            world.ObjectDestroyed -= OnGone;
+            watch.Destroyed?.Invoke();
+        }
+        world.ObjectDestroyed += OnGone;
         return watch;
     }
 
@@ -33,6 +42,4 @@ public sealed class ActivationWatch : Component
     {
         if (_armed) Deactivated?.Invoke();
     }
-
-    protected override void OnDestroy() => Destroyed?.Invoke();
 }
