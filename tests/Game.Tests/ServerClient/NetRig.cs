@@ -59,7 +59,8 @@ public sealed class NetRig : IDisposable
 {
     public const string DeviceId = "device-7f3a";
 
-    public NetRig(Func<ServerSettings, ServerSettings>? adjust = null, IServerPing? ping = null, bool serverRunning = true)
+    public NetRig(Func<ServerSettings, ServerSettings>? adjust = null, IServerPing? ping = null, bool serverRunning = true,
+        string? dataDir = null)
     {
         Server = new GameServer(new GameServerOptions { Port = 0, HttpPort = 0 });
         if (serverRunning) Server.Start();
@@ -70,7 +71,7 @@ public sealed class NetRig : IDisposable
             ConnectWaitMs = 1500, OpeningWaitMs = 1500, ResponseTimeoutMs = 1500,
         };
         if (adjust != null) Settings = adjust(Settings);
-        Host = new HeadlessHost(contentRoot: TestPaths.Content);
+        Host = new HeadlessHost(contentRoot: TestPaths.Content, dataDir: dataDir);
         Ping = ping ?? new FixedPing();
         ClientController.Start(Settings, () => DeviceId, Ping);
         ClientDispatcher.Create(Host.World);
