@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using R3;
 using StbImageSharp;
@@ -40,6 +41,9 @@ public static partial class CrossPromotionHander
     /// <summary>Per game, one slot per picture link; a slot stays null until its picture has loaded.</summary>
     public static Dictionary<string, Sprite?[]> cpSpriteDic = new();
 
+    /// <summary>Raised on the frame thread when a picture of the given slot has loaded.</summary>
+    public static event Action<int>? PictureLoaded;
+
     /// <summary>The name of every promoted game that is tapped.</summary>
     public static Observable<string> OnCrossPromotionClick => onCrossPromotionClick;
 
@@ -55,6 +59,7 @@ public static partial class CrossPromotionHander
             _prefs = prefs;
             _app = app;
             _run++;
+            PictureLoaded = null;
             cpData = new List<CrossPromotionData>();
             idealProbDic = new Dictionary<string, float>();
             adCounterDic = new Dictionary<string, int>();
@@ -186,40 +191,22 @@ public static partial class CrossPromotionHander
         _ = Load(url, file, index, name, run);
     }
 
+    // One load per cache file at a time: two entries may share a link, and two writers of one file would trip over each other.
+    private static readonly ConcurrentDictionary<string, Lazy<Task<ImageData?>>> InFlight = new();
+
     private static async Task Load(string url, string file, int index, string name, int run)
     {
-        ImageData? image = null;
+        var load = InFlight.GetOrAdd(file, f => new Lazy<Task<ImageData?>>(() => Task.Run(() => LoadPicture(url, f))));
+        ImageData? image;
         try
         {
-            var cached = AtomicFile.ReadIfExists(file);
-            if (cached != null)
-            {
-                image = Decode(cached);
-                if (image == null)
-                {
-                    // A cache file that does not decode (cut short, overwritten) would hide the game for good.
-                    Log.Warning($"The cached picture {Path.GetFileName(file)} does not decode; deleted, fetching it again");
-                    File.Delete(file);
-                }
-            }
-            if (image == null)
-            {
-                var bytes = await Http.GetByteArrayAsync(url).ConfigureAwait(false);
-                image = Decode(bytes);
-                if (image == null)
-                {
-                    Log.Warning($"The promotion picture {url} is not a picture");
-                    return;
-                }
-                AtomicFile.Write(file, bytes);
-            }
+            image = await load.Value.ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException
-                                       or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        finally
         {
-            Log.Warning($"The promotion picture {url} could not be loaded: {ex.Message}");
-            return;
+            InFlight.TryRemove(new KeyValuePair<string, Lazy<Task<ImageData?>>>(file, load));
         }
+        if (image == null) return;
         var sprite = new Sprite("promo/" + name + "/" + index, image);
         FrameDispatcher.PostTask(() =>
         {
@@ -228,7 +215,47 @@ public static partial class CrossPromotionHander
                 if (run != _run || !cpSpriteDic.TryGetValue(name, out var slots) || index >= slots.Length) return;
                 slots[index] = sprite;
             }
+            PictureLoaded?.Invoke(index);
         });
+    }
+
+    /// <summary>The picture from its cache file, else downloaded (and then cached); null when it cannot be had.</summary>
+    private static async Task<ImageData?> LoadPicture(string url, string file)
+    {
+        try
+        {
+            var cached = AtomicFile.ReadIfExists(file);
+            if (cached != null)
+            {
+                var fromCache = Decode(cached);
+                if (fromCache != null) return fromCache;
+                // A cache file that does not decode (cut short, overwritten) would hide the game for good.
+                Log.Warning($"The cached picture {Path.GetFileName(file)} does not decode; deleted, fetching it again");
+                File.Delete(file);
+            }
+            var bytes = await Http.GetByteArrayAsync(url).ConfigureAwait(false);
+            var image = Decode(bytes);
+            if (image == null)
+            {
+                Log.Warning($"The promotion picture {url} is not a picture");
+                return null;
+            }
+            try
+            {
+                AtomicFile.Write(file, bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The promotion picture {url} could not be cached: {ex.Message}");
+            }
+            return image;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException
+                                       or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Warning($"The promotion picture {url} could not be loaded: {ex.Message}");
+            return null;
+        }
     }
 
     private static ImageData? Decode(byte[] bytes)
