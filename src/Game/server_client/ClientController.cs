@@ -142,8 +142,11 @@ public static partial class ClientController
             s.requesting = true;
             next = s.RequestLine.Dequeue();
         }
-        Task.Run(() => Process(s, next));
+        StartProcessing(s, next);
     }
+
+    // Its own method, so that the closure is made only when a request is taken, not on every frame.
+    private static void StartProcessing(Session s, Request r) => Task.Run(() => Process(s, r));
 
     private static void Post(Session s, Action work) => ClientDispatcher.RunOnMainThread(() =>
     {
