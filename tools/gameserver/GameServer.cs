@@ -84,7 +84,7 @@ public sealed class GameServer : IDisposable
         _listener.Start();
         Http.Start();
         Write($"game server on 127.0.0.1:{Port}, pictures and promotion list on {Http.BaseUrl}");
-        _ = AcceptLoop();
+        _ = LoopbackListener.AcceptAll(_listener, Accept, _stop.Token);
         return this;
     }
 
@@ -94,21 +94,12 @@ public sealed class GameServer : IDisposable
         _options.Log?.Invoke(line);
     }
 
-    private async Task AcceptLoop()
+    private Task Accept(TcpClient client)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception) { return; }
-            _clients.Add(client);
-            var n = Interlocked.Increment(ref _connections);
-            var fault = _faults.TryDequeue(out var f) ? f : DefaultFault;
-            _ = Task.Run(() => Serve(client, n, fault));
-        }
+        _clients.Add(client);
+        var n = Interlocked.Increment(ref _connections);
+        var fault = _faults.TryDequeue(out var f) ? f : DefaultFault;
+        return Serve(client, n, fault);
     }
 
     private async Task Serve(TcpClient client, int n, ServerFault fault)

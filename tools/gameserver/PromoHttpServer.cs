@@ -39,21 +39,7 @@ public sealed class PromoHttpServer : IDisposable
     public void Start()
     {
         _listener.Start();
-        _ = AcceptLoop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
-        }
+        _ = LoopbackListener.AcceptAll(_listener, client => Serve(client), _stop.Token);
     }
 
     private async Task Serve(TcpClient client)

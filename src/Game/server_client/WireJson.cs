@@ -12,23 +12,19 @@ namespace TwistEndings.Game.ServerClient;
 /// </summary>
 public static class WireJson
 {
-    public static string Write(MySocketRequest r)
-    {
-        var sb = new StringBuilder(128);
-        sb.Append("{\"REQUEST_ID\":").Append(r.REQUEST_ID.ToString(CultureInfo.InvariantCulture));
-        Member(sb, "REQUEST_CONTENT", r.REQUEST_CONTENT);
-        Member(sb, "NOISE", r.NOISE);
-        Member(sb, "SIGN", r.SIGN);
-        return sb.Append('}').ToString();
-    }
+    public static string Write(MySocketRequest r) =>
+        Envelope("REQUEST_ID", r.REQUEST_ID, "REQUEST_CONTENT", r.REQUEST_CONTENT, r.NOISE, r.SIGN);
 
-    public static string Write(MySocketResponse r)
+    public static string Write(MySocketResponse r) =>
+        Envelope("RESPONSE_ID", r.RESPONSE_ID, "RESPONSE_CONTENT", r.RESPONSE_CONTENT, r.NOISE, r.SIGN);
+
+    private static string Envelope(string idName, int id, string contentName, string? content, string? noise, string? sign)
     {
         var sb = new StringBuilder(128);
-        sb.Append("{\"RESPONSE_ID\":").Append(r.RESPONSE_ID.ToString(CultureInfo.InvariantCulture));
-        Member(sb, "RESPONSE_CONTENT", r.RESPONSE_CONTENT);
-        Member(sb, "NOISE", r.NOISE);
-        Member(sb, "SIGN", r.SIGN);
+        sb.Append("{\"").Append(idName).Append("\":").Append(id.ToString(CultureInfo.InvariantCulture));
+        Member(sb, contentName, content);
+        Member(sb, "NOISE", noise);
+        Member(sb, "SIGN", sign);
         return sb.Append('}').ToString();
     }
 
@@ -75,30 +71,21 @@ public static class WireJson
     /// <summary>Reads a request by member name; a missing member reads as 0 or "". Throws <see cref="FormatException"/> on anything else.</summary>
     public static MySocketRequest ReadRequest(string text)
     {
-        var r = new MySocketRequest();
-        Read(text, "REQUEST_ID", "REQUEST_CONTENT", out r.REQUEST_ID, out var content, out var noise, out var sign);
-        r.REQUEST_CONTENT = content;
-        r.NOISE = noise;
-        r.SIGN = sign;
-        return r;
+        var (id, content, noise, sign) = Read(text, "REQUEST_ID", "REQUEST_CONTENT");
+        return new MySocketRequest(id, content) { NOISE = noise, SIGN = sign };
     }
 
     /// <summary>Reads a response by member name; a missing member reads as 0 or "". Throws <see cref="FormatException"/> on anything else.</summary>
     public static MySocketResponse ReadResponse(string text)
     {
-        var r = new MySocketResponse();
-        Read(text, "RESPONSE_ID", "RESPONSE_CONTENT", out r.RESPONSE_ID, out var content, out var noise, out var sign);
-        r.RESPONSE_CONTENT = content;
-        r.NOISE = noise;
-        r.SIGN = sign;
-        return r;
+        var (id, content, noise, sign) = Read(text, "RESPONSE_ID", "RESPONSE_CONTENT");
+        return new MySocketResponse { RESPONSE_ID = id, RESPONSE_CONTENT = content, NOISE = noise, SIGN = sign };
     }
 
-    private static void Read(string text, string idName, string contentName,
-        out int id, out string content, out string noise, out string sign)
+    private static (int Id, string Content, string Noise, string Sign) Read(string text, string idName, string contentName)
     {
-        id = 0;
-        content = noise = sign = "";
+        var id = 0;
+        string content = "", noise = "", sign = "";
         JsonDocument doc;
         try
         {
@@ -123,6 +110,7 @@ public static class WireJson
                 else if (p.NameEquals("SIGN")) sign = Text(p);
             }
         }
+        return (id, content, noise, sign);
     }
 
     private static string Text(JsonProperty p) => p.Value.ValueKind switch
