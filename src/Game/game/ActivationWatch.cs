@@ -40,6 +40,7 @@ public sealed class ActivationWatch : Component
 
     protected override void OnDisable()
     {
-        if (_armed) Deactivated?.Invoke();
+        // being destroyed (a scene unloading, the game quitting) is not a panel closing
+        if (_armed && !GameObject.IsDestroyed) Deactivated?.Invoke();
     }
 }

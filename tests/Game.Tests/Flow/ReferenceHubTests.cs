@@ -122,4 +122,20 @@ public class ReferenceHubTests
 
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Destroying_the_panels_is_not_closing_them()
+    {
+        using var s = new HubScene();
+        var events = 0;
+        GameSceneReferenceHandler.OnStartPanelClose += () => events++;
+        GameSceneReferenceHandler.OnLevelSuccessPanelClose += () => events++;
+        s.Host.Step();
+        s.Success.SetActive(true);
+        GameObject.Destroy(s.Start);
+        GameObject.Destroy(s.Success);
+        s.Host.Step();
+
+        Assert.Equal(0, events);
+    }
 }
