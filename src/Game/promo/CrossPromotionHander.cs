@@ -25,7 +25,11 @@ public static partial class CrossPromotionHander
     public const int TapRequestId = 2;
 
     private static readonly object Gate = new();
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    /// <summary>Pictures larger than this (in bytes, or in pixels a side) are not promotion icons: refused.</summary>
+    internal const int MaxPictureBytes = 8 << 20;
+    internal const int MaxPictureSide = 4096;
+
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20), MaxResponseContentBufferSize = MaxPictureBytes };
     private static readonly JsonSerializerOptions FieldOptions = new() { IncludeFields = true };
     private static readonly Subject<string> onCrossPromotionClick = new();
 
@@ -222,6 +226,12 @@ public static partial class CrossPromotionHander
     /// <summary>The picture from its cache file, else downloaded (and then cached); null when it cannot be had.</summary>
     private static async Task<ImageData?> LoadPicture(string url, string file)
     {
+        // The list can come from outside (a cached server answer): only web links are fetched.
+        if (!LinkRules.IsOpenable(url, out var reason))
+        {
+            Log.Warning($"The promotion picture link is not fetched ({reason})");
+            return null;
+        }
         try
         {
             var cached = AtomicFile.ReadIfExists(file);
@@ -262,6 +272,12 @@ public static partial class CrossPromotionHander
     {
         try
         {
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                var info = ImageInfo.FromStream(header);
+                if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0
+                    || info.Value.Width > MaxPictureSide || info.Value.Height > MaxPictureSide) return null;
+            }
             var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return img.Width > 0 && img.Height > 0 ? new ImageData(img.Width, img.Height, img.Data) : null;
         }

@@ -227,4 +227,28 @@ public class CrossPromotionTests
 
         Assert.Equal(0, rig.Loaded());
     }
+
+    [Fact]
+    public void Only_web_links_are_fetched()
+    {
+        using var rig = new PromoRig(cpData: """[{"GameName":"LOCAL","ImageUrlList":["file:///etc/hostname","ftp://127.0.0.1/x.png"],"JumpUrl":"https://example.org/","Prob":1,"Analyze":false}]""");
+        Task.Run(CrossPromotionHander.Initialize);
+        rig.Net.PumpUntil(() => rig.Net.Host.Logs.Lines.Count(l => l.Contains("link is not fetched")) == 2, "both links are refused");
+
+        Assert.Equal(0, rig.Loaded());
+    }
+
+    [Fact]
+    public void A_list_from_the_server_is_used_and_cached_only_with_code_1()
+    {
+        using var rig = new PromoRig();
+        var list = rig.Net.Server.Http.PromotionList();
+        CrossPromotionHander.UseRemoteData(new Game.ServerClient.MySocketResponse { RESPONSE_ID = 2, RESPONSE_CONTENT = list });
+        Assert.Equal(new[] { "MVZN" }, CrossPromotionHander.cpData.Select(e => e.GameName));
+        Assert.False(rig.Prefs.HasKey(CrossPromotionHander.CPDataKey));
+
+        CrossPromotionHander.UseRemoteData(new Game.ServerClient.MySocketResponse { RESPONSE_ID = 1, RESPONSE_CONTENT = list });
+        Assert.Equal(new[] { "MVZN", "DODO", "KPRWD_IOS" }, CrossPromotionHander.cpData.Select(e => e.GameName));
+        Assert.Equal(list, rig.Prefs.GetString(CrossPromotionHander.CPDataKey));
+    }
 }

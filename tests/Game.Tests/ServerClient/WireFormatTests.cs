@@ -121,4 +121,26 @@ public class WireFormatTests
         for (var i = 0; i < 200; i++) Assert.True(seen.Add(WireCrypto.GenerateNonceStr()));
         Assert.All(seen, n => Assert.Matches(new Regex("^[0-9a-f]{32}$"), n));
     }
+
+    [Fact]
+    public void A_host_without_an_ipv4_address_is_logged_and_cannot_be_connected()
+    {
+        using var log = new ScopedLog();
+        var reached = false;
+        var state = NetworkController.ConnectToServer(_ => reached = true, "::1", 11111);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!log.Sink.Contains("Unable to connect to server. Error occured: ") && sw.ElapsedMilliseconds < 5000) Thread.Sleep(5);
+
+        Assert.True(log.Sink.Contains("Invalid addres: ::1"));
+        Assert.True(log.Sink.Contains("Unable to connect to server. Error occured: "));
+        Assert.False(reached);
+        if (state != null) NetworkController.DisconnectSocket(state);
+    }
+
+    private sealed class ScopedLog : IDisposable
+    {
+        public readonly TwistEndings.Runtime.Logging.MemoryLogSink Sink = new();
+        public ScopedLog() => TwistEndings.Runtime.Logging.Log.AddSink(Sink);
+        public void Dispose() => TwistEndings.Runtime.Logging.Log.RemoveSink(Sink);
+    }
 }
