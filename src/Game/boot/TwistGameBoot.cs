@@ -27,6 +27,13 @@ public sealed class GameBootOptions
 
     /// <summary>The built-in promoted game's links; null reads them from the settings file.</summary>
     public PromoSettings? Promo { get; set; }
+
+    /// <summary>
+    /// No network at all (tests that are not about it, runs without a server): every connection attempt
+    /// fails at its ping, so callers take their failure paths at once, and promotion pictures come only
+    /// from the cache.
+    /// </summary>
+    public bool Offline { get; set; }
 }
 
 /// <summary>
@@ -60,9 +67,10 @@ public sealed class TwistGameBoot : IGameBoot
         var server = _options.Server ?? ServerSettings.Load(app.ContentRoot);
         app.World.RootContainer.BindInstance(server);
         var appServices = app.AppServices;
-        ClientController.Start(server, () => appServices.DeviceId, _options.ServerPing);
+        ClientController.Start(server, () => appServices.DeviceId, _options.Offline ? new NoServerPing() : _options.ServerPing);
         ClientDispatcher.Create(app.World);
-        CrossPromotionHander.Configure(_options.Promo ?? PromoSettings.Load(app.ContentRoot), app.Preferences, appServices);
+        CrossPromotionHander.Configure(_options.Promo ?? PromoSettings.Load(app.ContentRoot), app.Preferences, appServices,
+            download: !_options.Offline);
         FrameDispatcher.Create(app.World);
         GameSceneReferenceHandler.ResetForNewRun();
         DebugKeys.KeysOn = _options.DebugKeys;

@@ -37,6 +37,7 @@ public static partial class CrossPromotionHander
     private static Preferences? _prefs;
     private static AppServices? _app;
     private static int _run;
+    private static bool _download = true;
 
     public static List<CrossPromotionData> cpData = new();
     public static Dictionary<string, float> idealProbDic = new();
@@ -55,10 +56,12 @@ public static partial class CrossPromotionHander
     internal static Func<float> DrawUnit = () => Random.Shared.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 
     /// <summary>A new run of the game: its links, preferences and data folder; nothing loaded yet.</summary>
-    public static void Configure(PromoSettings links, Preferences prefs, AppServices app)
+    /// <param name="download">False: pictures come only from the cache (a run without network).</param>
+    public static void Configure(PromoSettings links, Preferences prefs, AppServices app, bool download = true)
     {
         lock (Gate)
         {
+            _download = download;
             _links = links;
             _prefs = prefs;
             _app = app;
@@ -242,6 +245,11 @@ public static partial class CrossPromotionHander
                 // A cache file that does not decode (cut short, overwritten) would hide the game for good.
                 Log.Warning($"The cached picture {Path.GetFileName(file)} does not decode; deleted, fetching it again");
                 File.Delete(file);
+            }
+            if (!_download)
+            {
+                Log.Info($"The promotion picture {url} is not cached; no downloads in this run");
+                return null;
             }
             var bytes = await Http.GetByteArrayAsync(url).ConfigureAwait(false);
             var image = Decode(bytes);

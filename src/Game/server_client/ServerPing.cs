@@ -30,3 +30,9 @@ public sealed class IcmpServerPing : IServerPing
         done(result);
     }
 }
+
+/// <summary>For runs without a network: every ping fails at once, so no socket is ever opened.</summary>
+public sealed class NoServerPing : IServerPing
+{
+    public void Start(string host, int timeoutMs, Action<long> done) => Task.Run(() => done(-1));
+}

@@ -33,8 +33,7 @@ public class PromoSceneTests
         }));
         var net = new Pump(host);
         net.Until(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, "the selection screen");
-        try { net.Until(() => host.Get(SelectRow + "/Icon2").ActiveSelf, "the selection row shows two promoted games"); }
-        catch (TimeoutException) { Assert.Fail(string.Join("\n", host.Logs.Lines.Where(l => !l.StartsWith("节点")).TakeLast(60))); }
+        net.Until(() => host.Get(SelectRow + "/Icon2").ActiveSelf, "the selection row shows two promoted games");
 
         Assert.Equal(new[] { 0, 8 }, server.AnsweredCodes);
         Assert.Equal(server.WeightsJson, host.App.Preferences.GetString(AdvertismentManager.AdProbKey));
@@ -59,17 +58,47 @@ public class PromoSceneTests
     }
 
     [Fact]
-    public void Without_a_server_the_game_starts_and_takes_the_failure_paths()
+    public void Without_a_server_the_game_starts_as_fast_and_takes_the_failure_paths()
     {
-        using var game = new GameHost();
-        var host = game.Host;
-        new Pump(host).Until(() => AdvertismentManager.Instance!.idealProbDic.Count == 4, "the empty default weights");
-        new Pump(host).Until(() => host.Logs.Lines.Count(l => l.Contains("could not be loaded")) == 2, "the promotion pictures fail");
+        int FramesToSelection(HeadlessHost host) =>
+            host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");
 
-        Assert.True(host.Logs.Contains("Server ping: -1"));
+        int offlineFrames;
+        using (var offline = new HeadlessHost(contentRoot: TestPaths.Content))
+        {
+            offline.Boot(new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English, Offline = true }));
+            offlineFrames = FramesToSelection(offline);
+        }
+        using var host = new HeadlessHost(contentRoot: TestPaths.Content);
+        const string closed = "http://127.0.0.1:1/";
+        host.Boot(new TwistGameBoot(new GameBootOptions
+        {
+            Language = GameLanguageManager.SupportedLanguage.English,
+            Server = ServerSettings.Default with { Port = NetRig.UnusedPort(), ConnectWaitMs = 300, OpeningWaitMs = 200 },
+            ServerPing = new FixedPing(),
+            Promo = new PromoSettings { BannerUrl = closed + "b.png", IconUrl = closed + "i.png", StoreUrl = closed + "store" },
+        }));
+
+        Assert.Equal(offlineFrames, FramesToSelection(host));
+        var pump = new Pump(host);
+        pump.Until(() => AdvertismentManager.Instance!.idealProbDic.Count == 4, "the empty default weights");
+        pump.Until(() => host.Logs.Lines.Count(l => l.Contains("could not be loaded")) == 2, "the promotion pictures fail");
+
+        Assert.True(host.Logs.Contains("Unable to connect to server. Error occured: "));
         Assert.True(host.Logs.Contains("UseLocalData"));
         Assert.False(host.Get(SelectRow + "/Label").ActiveSelf);
         Assert.False(host.Get(SelectRow + "/Icon1").ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offline_run_opens_no_socket_and_downloads_nothing()
+    {
+        using var game = new GameHost();
+        new Pump(game.Host).Until(() => AdvertismentManager.Instance!.idealProbDic.Count == 4, "the empty default weights");
+        new Pump(game.Host).Until(() => game.Host.Logs.Lines.Count(l => l.Contains("no downloads in this run")) == 2, "no picture is fetched");
+
+        Assert.True(game.Host.Logs.Contains("Server ping: -1"));
+        Assert.False(game.Host.Logs.Contains("connecting  to"));
     }
 
     /// <summary>Frames about 1 ms of real time apart, until a condition holds (bounded).</summary>
