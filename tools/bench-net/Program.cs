@@ -14,7 +14,7 @@ using var server = new GameServer(new GameServerOptions { Port = 0, HttpPort = 0
 using (var world = new GameWorld())
 {
     ClientController.Start(ServerSettings.Default with { Port = server.Port }, () => "bench-device", new LoopbackPing());
-    ClientDispatcher.Create(world);
+    ClientController.ClientDispatcher.Create(world);
     var done = 0;
     var failed = 0;
     void Next() => ClientController.SendRequest(new MySocketRequest(8, "bench"), () => failed++, _ => done++, () => failed++);
@@ -45,7 +45,7 @@ using (var bare = new GameWorld())
 using (var withDispatcher = new GameWorld())
 {
     ClientController.Start(ServerSettings.Default, () => "bench-device", new LoopbackPing());
-    ClientDispatcher.Create(withDispatcher);
+    ClientController.ClientDispatcher.Create(withDispatcher);
     const int frames = 1_000_000;
     // the best of three alternating runs each, so that a stray pause does not count
     double bareNs = double.MaxValue, withNs = double.MaxValue;

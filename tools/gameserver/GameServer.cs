@@ -158,7 +158,6 @@ public sealed class GameServer : IDisposable
             key = WireCrypto.ConnectionKey(req.REQUEST_CONTENT, timeStamp);
             setKey(key);
         }
-        MySocketResponse resp;
         if (key == null || !WireCrypto.Verify(req, key))
         {
             Interlocked.Increment(ref _rejected);
@@ -168,7 +167,7 @@ public sealed class GameServer : IDisposable
             await SendFrame(stream, WireJson.Write(refusal), fault, token).ConfigureAwait(false);
             return true;
         }
-        resp = Handle(n, req);
+        var resp = Handle(n, req);
         if (faulty && fault.Mode == FaultMode.Silent)
         {
             Write($"connection {n}: staying silent on request code {req.REQUEST_ID}");

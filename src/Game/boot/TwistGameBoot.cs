@@ -68,7 +68,7 @@ public sealed class TwistGameBoot : IGameBoot
         app.World.RootContainer.BindInstance(server);
         var appServices = app.AppServices;
         ClientController.Start(server, () => appServices.DeviceId, _options.Offline ? new NoServerPing() : _options.ServerPing);
-        ClientDispatcher.Create(app.World);
+        ClientController.ClientDispatcher.Create(app.World);
         CrossPromotionHander.Configure(_options.Promo ?? PromoSettings.Load(app.ContentRoot), app.Preferences, appServices,
             download: !_options.Offline);
         FrameDispatcher.Create(app.World);

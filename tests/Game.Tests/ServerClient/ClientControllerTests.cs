@@ -30,8 +30,6 @@ public class ClientControllerTests
     public void Two_requests_queued_in_one_frame_go_one_after_the_other_on_one_connection()
     {
         using var rig = new NetRig();
-        var first = new Outcome();
-        var second = new Outcome();
         var order = new List<int>();
         ClientController.SendRequest(new MySocketRequest(8, "first"), null, _ => order.Add(1), null);
         ClientController.SendRequest(new MySocketRequest(2, "{\"CODE\":0,\"ID\":\"d\",\"CONTENT1\":\"KPRWD_IOS\",\"CONTENT2\":\"MVZN\"}"),

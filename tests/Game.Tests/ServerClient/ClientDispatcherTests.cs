@@ -10,14 +10,14 @@ public class ClientDispatcherTests
     public void Posted_tasks_run_in_order_next_frame_and_a_failing_one_is_logged_while_the_rest_run()
     {
         using var host = new HeadlessHost(contentRoot: TestPaths.Content);
-        ClientDispatcher.Create(host.World);
+        ClientController.ClientDispatcher.Create(host.World);
         var ran = new List<string>();
-        ClientDispatcher.RunOnMainThread(() => ran.Add("a"));
-        ClientDispatcher.RunOnMainThread(() => throw new InvalidOperationException("boom"));
-        ClientDispatcher.RunOnMainThread(() =>
+        ClientController.ClientDispatcher.RunOnMainThread(() => ran.Add("a"));
+        ClientController.ClientDispatcher.RunOnMainThread(() => throw new InvalidOperationException("boom"));
+        ClientController.ClientDispatcher.RunOnMainThread(() =>
         {
             ran.Add("b");
-            ClientDispatcher.RunOnMainThread(() => ran.Add("later"));
+            ClientController.ClientDispatcher.RunOnMainThread(() => ran.Add("later"));
         });
 
         host.Step();
@@ -31,8 +31,8 @@ public class ClientDispatcherTests
     public void The_dispatcher_survives_scene_changes_and_is_made_once()
     {
         using var host = new HeadlessHost(contentRoot: TestPaths.Content);
-        var d = ClientDispatcher.Create(host.World);
-        Assert.Same(d, ClientDispatcher.Create(host.World));
+        var d = ClientController.ClientDispatcher.Create(host.World);
+        Assert.Same(d, ClientController.ClientDispatcher.Create(host.World));
         host.Step();
         Assert.Same(host.World.PersistentScene, d.GameObject.Scene);
     }

@@ -18,7 +18,7 @@ public class FuzzTests
     public void Random_and_mutated_frames_never_crash_and_never_succeed_unverified()
     {
         using var host = new HeadlessHost(contentRoot: TestPaths.Content);
-        ClientDispatcher.Create(host.World);
+        ClientController.ClientDispatcher.Create(host.World);
         NetworkController.Reset();
         NetworkController.MD5Key = Key;
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);

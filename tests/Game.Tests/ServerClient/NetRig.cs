@@ -74,7 +74,7 @@ public sealed class NetRig : IDisposable
         Host = new HeadlessHost(contentRoot: TestPaths.Content, dataDir: dataDir);
         Ping = ping ?? new FixedPing();
         ClientController.Start(Settings, () => DeviceId, Ping);
-        ClientDispatcher.Create(Host.World);
+        ClientController.ClientDispatcher.Create(Host.World);
     }
 
     public HeadlessHost Host { get; }
