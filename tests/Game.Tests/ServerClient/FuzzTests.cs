@@ -80,10 +80,21 @@ public class FuzzTests
 
     private static byte[] Signed(Random rng, Dictionary<string, string> signed)
     {
+        // signed as the server signs, with a nonce from the seeded generator so that every run is the same
         var resp = new MySocketResponse { RESPONSE_ID = rng.Next(3), RESPONSE_CONTENT = "{\"Banner\":{\"品牌/a\":" + rng.Next(100) + "}}" };
-        var text = WireCrypto.Sign(resp, Key);
+        resp.NOISE = Hex(rng, 16).ToLowerInvariant();
+        resp.SIGN = "";
+        resp.SIGN = WireCrypto.ComputeHMACSHA256(WireJson.Write(resp), Key);
+        var text = WireJson.Write(resp);
         signed[resp.NOISE!] = text;
         return Encoding.UTF8.GetBytes(text);
+    }
+
+    private static string Hex(Random rng, int bytes)
+    {
+        var b = new byte[bytes];
+        rng.NextBytes(b);
+        return Convert.ToHexString(b);
     }
 
     private static byte[] Mutate(Random rng, byte[] frame)
@@ -114,7 +125,7 @@ public class FuzzTests
             2 => "null",
             3 => "[" + rng.Next(10) + "]",
             4 => "{\"a\":" + rng.NextDouble() + "}",
-            _ => "\"" + Convert.ToHexString(Guid.NewGuid().ToByteArray()) + Convert.ToHexString(Guid.NewGuid().ToByteArray()) + "\"",
+            _ => "\"" + Hex(rng, 32) + "\"",
         };
         var names = new[] { "RESPONSE_ID", "RESPONSE_CONTENT", "NOISE", "SIGN", "x" };
         var members = Enumerable.Range(0, rng.Next(6)).Select(_ => $"\"{names[rng.Next(names.Length)]}\":{Value()}");
