@@ -19,9 +19,15 @@ public sealed class IcmpServerPing : IServerPing
         long result = -1;
         try
         {
-            using var ping = new Ping();
-            var reply = await ping.SendPingAsync(host, timeoutMs).ConfigureAwait(false);
-            if (reply.Status == IPStatus.Success) result = reply.RoundtripTime;
+            var ping = new Ping();
+            var sending = ping.SendPingAsync(host, timeoutMs);
+            _ = sending.ContinueWith(_ => ping.Dispose(), TaskScheduler.Default);
+            // the bound holds even where the system's ping is slow to give up
+            if (await Task.WhenAny(sending, Task.Delay(timeoutMs + 100)).ConfigureAwait(false) == sending)
+            {
+                var reply = await sending.ConfigureAwait(false);
+                if (reply.Status == IPStatus.Success) result = reply.RoundtripTime;
+            }
         }
         catch (Exception)
         {
