@@ -13,7 +13,7 @@ public sealed class GameHost : IDisposable
     public GameHost(string? dataDir = null)
     {
         Host = new HeadlessHost(contentRoot: TestPaths.Content, dataDir: dataDir);
-        Host.Boot(new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English }));
+        Host.Boot(new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English, Offline = true }));
         Host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the game scene is up");
     }
 

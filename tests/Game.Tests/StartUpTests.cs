@@ -15,7 +15,7 @@ public class StartUpTests : IDisposable
 {
     private readonly HeadlessHost _host = new(contentRoot: TestPaths.Content);
 
-    public StartUpTests() => _host.Boot(new TwistGameBoot(new GameBootOptions { Language = SupportedLanguage.English }));
+    public StartUpTests() => _host.Boot(new TwistGameBoot(new GameBootOptions { Language = SupportedLanguage.English, Offline = true }));
 
     public void Dispose() => _host.Dispose();
 

@@ -22,6 +22,7 @@ public sealed class LevelPlay : IDisposable
         {
             Language = GameLanguageManager.SupportedLanguage.English,
             Ads = new AdSettings { StandIn = false },
+            Offline = true,
         }));
         Host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");
     }

@@ -1,5 +1,8 @@
 using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
+using TwistEndings.Game.Promo;
+using TwistEndings.Game.ServerClient;
+using TwistEndings.Tools.GameServer;
 using TwistEndings.Tools.Screens;
 using TwistEndings.Runtime.Desktop.Hosting;
 using TwistEndings.Runtime.Hosting;
@@ -25,10 +28,30 @@ if (args.Length > 2)
 Directory.CreateDirectory(outDir);
 var dataDir = Path.Combine(Path.GetTempPath(), "twist-screens-" + Guid.NewGuid().ToString("N"));
 Log.AddSink(new ConsoleLogSink());
+// The local game server on free loopback ports, so the promotion rows show their pictures.
+using var server = new GameServer(new GameServerOptions { Port = 0, HttpPort = 0 }).Start();
 using var app = new GameApp(new GameAppOptions { DataDir = dataDir });
-app.Boot(new TwistGameBoot(new GameBootOptions { Language = language, DebugKeys = false }));
+app.Boot(new TwistGameBoot(new GameBootOptions
+{
+    Language = language,
+    DebugKeys = false,
+    Server = ServerSettings.Default with { Port = server.Port },
+    ServerPing = new LoopbackPing(),
+    Promo = new PromoSettings
+    {
+        BannerUrl = server.Http.PictureUrl("mvzn-banner.png"),
+        IconUrl = server.Http.PictureUrl("mvzn-icon.png"),
+        StoreUrl = server.Http.StoreUrl("MVZN"),
+    },
+}));
 using var game = new DesktopGame(app, new DesktopOptions { ExplicitSize = size, VSync = false, MuteOnFocusLoss = false });
 app.World.AddSystem(new Tour(app, game, outDir, language));
 game.Run();
 Console.WriteLine($"Screens saved in {outDir}");
 return 0;
+
+/// <summary>The server is on this machine: no ICMP needed to know it is reachable.</summary>
+internal sealed class LoopbackPing : IServerPing
+{
+    public void Start(string host, int timeoutMs, Action<long> done) => Task.Run(() => done(0));
+}

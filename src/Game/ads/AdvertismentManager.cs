@@ -1,4 +1,5 @@
 using R3;
+using TwistEndings.Game.Flow;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Logging;
 
@@ -15,7 +16,7 @@ public interface IAdBridge
 /// The game's advertising front: the game scene, tip panel and galleries ask it for adverts; it forwards
 /// at once to the ad bridge and publishes level results.
 /// </summary>
-public sealed class AdvertismentManager : Component
+public sealed partial class AdvertismentManager : Component
 {
     public static AdvertismentManager? Instance;
 
@@ -36,12 +37,13 @@ public sealed class AdvertismentManager : Component
     {
         Instance = this;
         World.MarkSurvivesSceneChange(GameObject);
-        _tipSubscription = OnGettingTip.Subscribe(showRewardVideo);
+        WakeWeightsAndAdapters();
     }
 
     protected override void OnDestroy()
     {
         _tipSubscription?.Dispose();
+        GameSceneReferenceHandler.OnReferenceLinked -= OnReferenceLinked;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

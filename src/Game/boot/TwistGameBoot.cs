@@ -1,6 +1,9 @@
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Platform;
+using TwistEndings.Game.Flow;
+using TwistEndings.Game.Promo;
+using TwistEndings.Game.ServerClient;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.SceneData;
@@ -18,6 +21,22 @@ public sealed class GameBootOptions
 
     /// <summary>The advert settings; null reads them from the settings file.</summary>
     public AdSettings? Ads { get; set; }
+
+    /// <summary>Where the game server is and the client's time limits; null reads them from the settings file.</summary>
+    public ServerSettings? Server { get; set; }
+
+    /// <summary>The game server's reachability ping; null means an ICMP echo.</summary>
+    public IServerPing? ServerPing { get; set; }
+
+    /// <summary>The built-in promoted game's links; null reads them from the settings file.</summary>
+    public PromoSettings? Promo { get; set; }
+
+    /// <summary>
+    /// No network at all (tests that are not about it, runs without a server): every connection attempt
+    /// fails at its ping, so callers take their failure paths at once, and promotion pictures come only
+    /// from the cache.
+    /// </summary>
+    public bool Offline { get; set; }
 }
 
 /// <summary>
@@ -48,6 +67,16 @@ public sealed class TwistGameBoot : IGameBoot
     {
         RegisterSceneTypes();
         app.World.SetService(new SaveFailures());
+        // Before the first scene: the game-server client and its frame-thread dispatcher (no connection yet).
+        var server = _options.Server ?? ServerSettings.Load(app.ContentRoot);
+        app.World.RootContainer.BindInstance(server);
+        var appServices = app.AppServices;
+        ClientController.Start(server, () => appServices.DeviceId, _options.Offline ? new NoServerPing() : _options.ServerPing);
+        ClientController.ClientDispatcher.Create(app.World);
+        CrossPromotionHander.Configure(_options.Promo ?? PromoSettings.Load(app.ContentRoot), app.Preferences, appServices,
+            download: !_options.Offline);
+        FrameDispatcher.Create(app.World);
+        GameSceneReferenceHandler.ResetForNewRun();
         DebugKeys.KeysOn = _options.DebugKeys;
         var store = app.Resources;
         var settings = store.LoadOrThrow<GameSettingsInstaller>("Installers/GameSettingsInstaller");

@@ -22,7 +22,7 @@ internal sealed class AdGame : IDisposable
         Action<HeadlessHost>? beforeGameScene = null)
     {
         Host = new HeadlessHost(contentRoot: TestPaths.Content);
-        Host.Boot(new TwistGameBoot(new GameBootOptions { Language = language, Ads = ads }));
+        Host.Boot(new TwistGameBoot(new GameBootOptions { Language = language, Ads = ads, Offline = true }));
         beforeGameScene?.Invoke(Host);
         Host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the game scene is up");
     }
