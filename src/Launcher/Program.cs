@@ -67,7 +67,7 @@ public static class Program
         Log.Info($"Twist Endings starting: content {contentRoot}, data {launch.DataDir}, language {launch.Language}, channel {launch.Channel}");
         IGameBoot boot = flags.Demo
             ? new DemoBoot { Language = launch.Language, Channel = launch.Channel }
-            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language) });
+            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language), Channel = launch.Channel });
         try
         {
             return flags.Headless

@@ -15,6 +15,9 @@ public sealed class GameBootOptions
 
     /// <summary>The advert settings; null reads them from the settings file.</summary>
     public AdSettings? Ads { get; set; }
+
+    /// <summary>The channel to run as (a name such as "Vivo", or a platform id); null keeps the advert settings' one.</summary>
+    public string? Channel { get; set; }
 }
 
 /// <summary>
@@ -52,6 +55,8 @@ public sealed class TwistGameBoot : IGameBoot
         Log.Info("Language: " + settings.Gamelanguage);
 
         var ads = _options.Ads ?? AdSettings.Load(app.ContentRoot);
+        if (!string.IsNullOrWhiteSpace(_options.Channel)) ads = ads with { Channel = _options.Channel.Trim() };
+        Log.Info("Channel: " + ads.Channel);
         app.World.RootContainer.BindInstance(ads);
         AdStandIn.Install(app, ads);
 
