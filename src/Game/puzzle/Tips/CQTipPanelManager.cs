@@ -62,7 +62,12 @@ public sealed class CQTipPanelManager : Component
         isWatchTips = cover != null && !cover.ActiveSelf;
 
         var label = StrategyButton is { ChildCount: > 1 } b ? b.GetChild(1).GetComponent<MultiLanguageTextController>() : null;
-        label?.SetText(Store?.Load<MultiLanguageText>(IsSet(StrategyKey) ? OpenedLabelPath : ClosedLabelPath));
+        if (label != null)
+        {
+            // kept in the controller too, so that its own refresh (and a language switch) keeps this label
+            label.Text = Store?.Load<MultiLanguageText>(IsSet(StrategyKey) ? OpenedLabelPath : ClosedLabelPath) ?? label.Text;
+            label.SetText(label.Text);
+        }
 
         root?.SetActive(true);
         GameObject.Find("TipNotFound")?.SetActive(false);
