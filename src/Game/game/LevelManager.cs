@@ -22,7 +22,11 @@ public sealed class LevelManager : IInitializable
         var manager = gsm ?? GameSceneManager.instance;
         var info = _resources?.Load<SceneInfo>("Data/Levels/" + i);
         if (info != null) manager?.ShowScene(info);
-        else manager?.ClearRoots(); // no such level: the roots are cleared and nothing is shown
+        else
+        {
+            manager?.ClearRoots(); // no such level: the roots are cleared and nothing is shown
+            manager?.World.Service<Platform.AdPacing>()?.HoldNext("a level did not load");
+        }
         manager?.ShowGamePanel();
         Log.Info("当前关卡：" + nowlevel);
     }
