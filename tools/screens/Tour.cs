@@ -24,7 +24,7 @@ internal sealed class Tour : IFrameSystem
         _app = app;
         _game = game;
         _outDir = outDir;
-        Step("01-start", 0.8, () => { });
+        Step("01-start", 0.8, () => _language = GameLanguageManager.CurrentLanguage);
         Step("02-selection", 2.6, () => { });
         Step("03-level-popup", 0.6, () => Popup()?.InitSelectPage(1));
         Step("04-settings", 0.4, () => { Popup()?.GetComponent<UiPanel>()?.Close(); Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(true); });
@@ -92,6 +92,91 @@ internal sealed class Tour : IFrameSystem
             panel.SetActive(true);
         });
         Step("21-popup-with-a-star", 0.6, () => { Find("AdvertOverlay")?.SetActive(false); Popup()?.InitSelectPage(1); });
+        Step("22-tip-covered", 0.6, () =>
+        {
+            Language("Lang" + _language); // the screens from here on are in the language asked for
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            GameSceneManager.instance!.lm!.nowlevel = 1;
+            GameSceneManager.instance.ShowGamePanel();
+            Tips()?.GameObject.SetActive(true);
+        });
+        Step("23-tip-prompt", 0.4, () => Tips()?.OnTipOrStrategyButtonClicked("Strategy"));
+        Step("24-tip-open", 0.4, () =>
+        {
+            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
+            Tips()?.RewardCallBackWithTip();
+        });
+        Step("25-walkthrough", 0.5, () => Tips()?.RewardCallBackWithStrategy());
+        Step("26-tip-walkthrough-open", 0.4, () => Reopen("UICanvas/UIRoot/TipPanel"));
+        Step("27-no-tip", 0.4, () => { GameSceneManager.instance!.lm!.nowlevel = 2; Reopen("UICanvas/UIRoot/TipPanel"); });
+        Step("28-fail-with-tip", 1.4, () =>
+        {
+            Tips()?.GameObject.SetActive(false);
+            GameSceneManager.instance!.lm!.nowlevel = 1;
+            GameSceneManager.instance.Die(1);
+        });
+        Step("29-item-gallery", 0.6, () =>
+        {
+            GameSceneManager.instance!.ShowSelectPanel();
+            Find("AdvertOverlay")?.SetActive(false);
+            foreach (var i in new[] { 0, 1, 2, 3, 5, 6 }) CQ.SaveGameDic("itemislock" + i, 1);
+            foreach (var i in new[] { 0, 1, 2 }) CQ.SaveGameDic("newItemislock" + i, 1);
+            CQ.SaveGameDic("endislock2", 1);
+            Find("UICanvas/UIRoot/ItemGallery")?.SetActive(true);
+        });
+        Step("30-item-detail", 0.4, () => Click("UICanvas/UIRoot/ItemGallery", 5));
+        Step("31-item-hint", 0.4, () => { Find("UICanvas/UIRoot/ItemGallery/Detail")?.SetActive(false); Click("UICanvas/UIRoot/ItemGallery", 7); });
+        Step("32-item-hint-bought", 0.4, () =>
+        {
+            Find("UICanvas/UIRoot/ItemGallery/Hint")?.SetActive(false);
+            CQ.SaveGameDic("itemTipIsUnlock4", 1);
+            Click("UICanvas/UIRoot/ItemGallery", 4);
+        });
+        Step("33-ending-gallery", 0.6, () =>
+        {
+            Find("UICanvas/UIRoot/ItemGallery")?.SetActive(false);
+            Find("AdvertOverlay")?.SetActive(false);
+            Find("UICanvas/UIRoot/EndingGallery")?.SetActive(true);
+        });
+        Step("34-ending-detail", 0.4, () => Click("UICanvas/UIRoot/EndingGallery", 2));
+        Step("35-ending-hint", 0.4, () => { Find("UICanvas/UIRoot/EndingGallery/Detail")?.SetActive(false); Click("UICanvas/UIRoot/EndingGallery", 1); });
+        Step("36-selection-badges", 0.5, () =>
+        {
+            Find("UICanvas/UIRoot/EndingGallery")?.SetActive(false);
+            Find("AdvertOverlay")?.SetActive(false);
+            CQ.SaveGameDic("endislock1", 1);
+            Reopen("UICanvas/UIRoot/SelectPanel");
+        });
+        Step("37-settings-galleries", 0.4, () => Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(true));
+        Step("38-banner", 0.5, () =>
+        {
+            Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
+            _app.World.Service<TwistEndings.Game.Platform.AdStandIn>()?.ShowBanner(() => { }, () => { });
+        });
+        Step("39-channel-rewarded-video", 1.5, () =>
+        {
+            // the tour hid earlier adverts by hiding the overlay; show it again so that a video still running goes on
+            Find("AdvertOverlay")?.SetActive(true);
+            TwistEndings.Game.Core.MonoSingleton<SDKMgr>.Instance.ShowPreRewardVideoAd(() => { }, "");
+        });
+    }
+
+    private GameLanguageManager.SupportedLanguage _language;
+
+    private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);
+
+    private void Reopen(string path)
+    {
+        var obj = Find(path);
+        obj?.SetActive(false);
+        obj?.SetActive(true);
+    }
+
+    private void Click(string gallery, int entry)
+    {
+        var panel = Find(gallery)?.GetComponent<GalleryPanel>();
+        var tile = Find(gallery + "/Card/Grid/" + entry);
+        if (panel != null && tile != null) panel.Click(tile);
     }
 
     public FramePhase Phase => FramePhase.LateUpdates;

@@ -113,7 +113,8 @@ public sealed class AdStandIn
         onClosed();
     });
 
-    internal void ShowBanner(Action onShown, Action onClosed) => _world.Dispatcher.Post(() =>
+    /// <summary>Shows the banner strip (next frame) unless non-rewarded adverts are off; <paramref name="onClosed"/> runs on the player's X.</summary>
+    public void ShowBanner(Action onShown, Action onClosed) => _world.Dispatcher.Post(() =>
     {
         if (!Pacing.AllowsNonRewarded("banner")) return;
         var banner = EnsureBanner();

@@ -14,8 +14,9 @@ namespace TwistEndings.Game.Platform;
 /// <item>Rewarded videos play on the advert overlay and may be closed early: watched to the end they
 /// report "onReward" then "onClosed", closed early only "onClosed"; with no fill "onFailed". A load
 /// reports "onLoaded" after <see cref="AdSettings.LoadSeconds"/>.</item>
-/// <item>Banners show as a strip at the bottom of the window ("onShow"; its X reports "onClosed");
-/// pop-ups as an interstitial card. Both are paced by <see cref="AdPacing"/>.</item>
+/// <item>Banners show as a strip at the bottom of the window ("onShow"; its X reports "onClosed"), on
+/// every channel but <see cref="E_Platform.Other"/>; pop-ups as an interstitial card. Both are paced by
+/// <see cref="AdPacing"/>.</item>
 /// <item>Login answers with an id after <see cref="AdSettings.LoadSeconds"/>.</item>
 /// </list>
 /// </summary>
@@ -63,7 +64,16 @@ public sealed class ChannelSdkStandIn : JavaStandIn
             onClosed: () => Send(Kind, "onClosed", ""));
     }
 
-    public void showBannerAd(int code) => _owner.ShowBanner(() => Send("banner", "onShow", ""), () => Send("banner", "onClosed", ""));
+    public void showBannerAd(int code)
+    {
+        // the game's own build (channel Other) has no channel banners: nothing on the desktop either
+        if (_platformId % 100 == (int)E_Platform.Other)
+        {
+            Log.Info("Channel SDK stand-in: no banners on the channel " + E_Platform.Other);
+            return;
+        }
+        _owner.ShowBanner(() => Send("banner", "onShow", ""), () => Send("banner", "onClosed", ""));
+    }
 
     public void bannerAdClose() => _owner.HideBanner();
 
