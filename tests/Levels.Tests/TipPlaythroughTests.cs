@@ -65,4 +65,20 @@ public class TipPlaythroughTests : IDisposable
         _play.Host.Tap(Panel + "/Root/strategy/StrategyButton");
         Assert.True(_play.Host.Get(Panel + "/PromptPanel").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_tutorial_has_its_own_tip_and_keys()
+    {
+        _play.Enter(1); // a new player gets the tutorial in level 1's place
+        _play.ReadDialogue();
+        _play.Host.Tap("UICanvas/UIRoot/GamePanel/TipBtn");
+        Assert.True(_play.Host.Get(Panel).ActiveInHierarchy);
+        Assert.Equal("The bear wants breakfast. Look left and right: what do bread and honey make?",
+            _play.Host.Get(Panel + "/Root/tip/TipText").GetComponent<TwistEndings.Runtime.UI.Text>()!.Value);
+        _play.Host.AdvanceSeconds(1.5); // the channel SDK's first video has loaded
+        _play.Host.Tap(Panel + "/Root/tip/Cover");
+        Video(watchToTheEnd: true);
+        Assert.Equal(1, CQ.LoadGameData("Level0TipUnlock"));
+        Assert.False(CQ.checkKeyExist("Level1TipUnlock"));
+    }
 }

@@ -38,7 +38,11 @@ public sealed class CQTipPanelManager : Component
     /// <summary>Raised when the panel is closed (hidden), for the tip button's attention timer.</summary>
     public event Action? Closed;
 
-    private int Level => _lm?.nowlevel ?? 0;
+    /// <summary>The tip records' number of the tutorial, which is played in level 1's place.</summary>
+    public const int TutorialTipLevel = 0;
+
+    // The tutorial runs as level 1 (nowlevel 1): without this, it would show level 1's tip and share its keys.
+    private int Level => World.FindFirst<InitTeachLevelDataManager>() != null ? TutorialTipLevel : _lm?.nowlevel ?? 0;
     private string TipKey => "Level" + Level + "TipUnlock";
     private string StrategyKey => "Level" + Level + "StrategyUnlock";
 
