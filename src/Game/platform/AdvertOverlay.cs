@@ -38,6 +38,9 @@ public sealed class AdvertOverlay : Component
     /// <summary>The line that tells the player the reward comes at the end of the video.</summary>
     public GameObject? RewardNote;
 
+    /// <summary>The time left of a rewarded video ("0:04"), shown while one plays.</summary>
+    public Text? VideoCountdown;
+
     /// <summary>The made-up products, shown in turn.</summary>
     public List<Sprite> Products { get; } = new();
 
@@ -50,6 +53,7 @@ public sealed class AdvertOverlay : Component
     private double _closableAt;
     private double _endsAt;
     private int _shownSeconds = -1;
+    private int _videoSeconds = -1;
     private int _nextProduct;
 
     public AdvertKind Showing { get; private set; }
@@ -132,6 +136,8 @@ public sealed class AdvertOverlay : Component
             _nextProduct++;
         }
         RewardNote?.SetActive(kind == AdvertKind.RewardedVideo);
+        VideoCountdown?.GameObject.SetActive(kind == AdvertKind.RewardedVideo);
+        _videoSeconds = -1;
         GameObject.SetActive(true);
         Refresh();
         Log.Info(kind == AdvertKind.Interstitial ? "Advert stand-in: interstitial shown" : "Advert stand-in: rewarded video shown");
@@ -194,6 +200,15 @@ public sealed class AdvertOverlay : Component
         {
             Countdown.Value = seconds > 0 ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
             _shownSeconds = seconds;
+        }
+        if (VideoCountdown != null && Showing == AdvertKind.RewardedVideo)
+        {
+            var left = Math.Max(0, (int)Math.Ceiling(_endsAt - now - 1e-9));
+            if (left != _videoSeconds)
+            {
+                VideoCountdown.Value = "0:" + left.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+                _videoSeconds = left;
+            }
         }
         if (Progress != null)
         {

@@ -44,6 +44,9 @@ public class TipPanelTests : IDisposable
     private void WatchVideo(bool toTheEnd)
     {
         Host.RunUntil(() => _game.Showing == AdvertKind.RewardedVideo, 10, "the rewarded video");
+        Host.Step();
+        Assert.Equal("0:02", Host.Get("AdvertOverlay/Card/VideoSeconds").GetComponent<Text>()!.Value); // the video counts down
+        Assert.True(_game.CloseMarkShown); // and may be closed before its end
         if (toTheEnd) Host.RunUntil(() => _game.Showing == AdvertKind.None, 200, "the end of the video");
         else Host.Tap(AdGame.CloseButton);
         Host.Step(3); // the SDK's messages arrive in the next frame
