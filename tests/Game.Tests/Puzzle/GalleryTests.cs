@@ -144,6 +144,20 @@ public class GalleryTests : IDisposable
         Assert.Equal(CQ.instance!.ends[1], Host.Get(Entry(Endings, 1) + "/Frame/Picture").GetComponent<Image>()!.Sprite);
     }
 
+    [Fact]
+    public void Looking_at_the_last_new_entry_clears_the_settings_badge_under_the_gallery()
+    {
+        CQ.SaveGameDic("itemislock2", 1);
+        Host.Tap(AdGame.SettingsButton);
+        Assert.True(Shown(AdGame.SettingsPanel + "/Card/ItemsButton/New"));
+        Host.Tap(AdGame.SettingsPanel + "/Card/ItemsButton");
+        Host.Tap(Entry(Items, 2));
+        Host.Tap(Items + "/Detail/Card/Close");
+        Host.Tap(Items + "/Card/Close");
+        Assert.True(Shown(AdGame.SettingsPanel));
+        Assert.False(Shown(AdGame.SettingsPanel + "/Card/ItemsButton/New"));
+    }
+
     [Theory]
     [InlineData("endislock5", true)]
     [InlineData("endislock6", false)]

@@ -73,6 +73,13 @@ public abstract class GalleryPanel : Component
 
     protected override void OnEnable() => Refresh();
 
+    // the other badge checkers showing (the settings panel's, under a gallery opened from it) catch up
+    protected override void OnDisable()
+    {
+        if (IsDestroyed) return;
+        foreach (var checker in World.FindAll<CQCheckNewItem>()) checker.CheckNew();
+    }
+
     /// <summary>Shows each entry as unlocked (picture, new badge) or locked.</summary>
     public void Refresh()
     {

@@ -38,7 +38,11 @@ public sealed class ItemPanelManager : GalleryPanel
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    protected override void OnDisable() => AdvertismentManager.Instance?.showInterAD();
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        AdvertismentManager.Instance?.showInterAD();
+    }
 
     /// <summary>The buy-with-video button of the hint view.</summary>
     public void OnLookADButtonClicked()
