@@ -9,7 +9,8 @@ namespace TwistEndings.Game.Platform;
 /// Decides which non-rewarded adverts (interstitials, full-screen videos, pop-ups, banners) the desktop
 /// shows when the game asks for one. The game keeps asking at its usual moments; on the desktop at most
 /// one full-screen advert shows per <see cref="AdSettings.PacingSeconds"/> of play, none right after the
-/// tutorial or a level that failed to load, none over a level's intro card, and none at all when
+/// tutorial or a level that failed to load, none over a level's intro card ("LevelImage" of the level's
+/// root), and none at all when
 /// <see cref="AdSettings.NonRewarded"/> is off. Rewarded videos are never paced. Play time is the frame
 /// clock, which stands still while the game is not running.
 /// </summary>
@@ -62,12 +63,11 @@ public sealed class AdPacing
         return false;
     }
 
-    // A request while the game panel is up comes from a restart (Retry): the level's intro card is about
-    // to show, and an advert would cover it.
+    // The decision comes a frame after the request, so a Retry's advert sees the restarted level's card.
     private bool IntroCardShowing()
     {
-        var level = _world.FindFirst<InitLevelDataManager>();
-        if (level != null && level.GameObject.Find("LevelImage")?.ActiveInHierarchy == true) return true;
-        return GameSceneManager.instance?.gamePanel?.ActiveInHierarchy == true;
+        foreach (var level in _world.FindAll<InitLevelDataManager>())
+            if (level.GameObject.Find("LevelImage")?.ActiveInHierarchy == true) return true;
+        return false;
     }
 }

@@ -136,7 +136,7 @@ public class AdPacingTests
     }
 
     [Fact]
-    public void None_over_a_level_that_is_starting_after_retry()
+    public void None_over_a_restarted_levels_intro_card()
     {
         using var game = new AdGame();
         var scene = GameSceneManager.instance!;
@@ -149,6 +149,11 @@ public class AdPacingTests
         Assert.Equal(1, game.InterstitialCalls);
         Assert.False(game.AdShowing);
         Assert.True(game.Host.Logs.Contains("intro card"));
+
+        // once the card is gone, an advert asked for during play (a tip closed unopened) may show
+        var card = game.Host.World.FindFirst<InitLevelDataManager>()!.GameObject.Find("LevelImage")!;
+        game.Host.RunUntil(() => !card.ActiveInHierarchy, 900, "the intro card goes");
+        game.ShowInterstitial();
     }
 
     [Fact]
