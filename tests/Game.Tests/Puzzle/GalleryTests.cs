@@ -190,3 +190,20 @@ public class ItemGalleryUnlockActionTests
         Assert.False(game.World.Service<TwistEndings.Runtime.Storage.Preferences>()!.HasKey("itemislock"));
     }
 }
+
+/// <summary>The galleries' grid keeps every entry on the card as the lists grow with the levels.</summary>
+public class GalleryLayoutTests
+{
+    [Theory]
+    [InlineData(8, 4, 136f)]   // the tutorial's and level 1's items: the grid as drawn
+    [InlineData(3, 4, 136f)]
+    [InlineData(45, 6, 93.3f)] // every item of the 25 levels
+    [InlineData(69, 8, 70f)]   // every ending
+    public void Every_entry_fits_the_card(int count, int columns, float cell)
+    {
+        var (c, size) = GalleryPanel.Layout(count, 4, 136, 560, 780);
+        Assert.Equal(columns, c);
+        Assert.Equal(cell, size, 0.1f);
+        Assert.True((count + c - 1) / c * size <= 780 && c * size <= 560 + 0.01f);
+    }
+}

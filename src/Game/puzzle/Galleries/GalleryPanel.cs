@@ -32,6 +32,13 @@ public abstract class GalleryPanel : Component
     public int Columns = 4;
     public float CellSize = 136;
 
+    /// <summary>
+    /// The grid's room (width, height) below its first row: when the entries would not fit, the grid takes
+    /// more columns and draws its entries smaller, so that a longer list still fits the card.
+    /// </summary>
+    public float GridWidth = 560;
+    public float GridHeight = 780;
+
     // kept from the game as built; nothing reads it
     public int maxcount = 3;
 
@@ -57,14 +64,15 @@ public abstract class GalleryPanel : Component
     protected override void Awake()
     {
         if (root == null || item == null) return;
+        var (columns, cell) = Layout(Count, Columns, CellSize, GridWidth, GridHeight);
         for (var p = 0; p < Count; p++)
         {
             var copy = World.Instantiate(item, root, _container);
             copy.Name = p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var column = p % Math.Max(1, Columns);
-            var row = p / Math.Max(1, Columns);
-            copy.Transform.AnchoredPosition = new System.Numerics.Vector2(
-                (column - (Math.Max(1, Columns) - 1) / 2f) * CellSize, -row * CellSize);
+            var column = p % columns;
+            var row = p / columns;
+            copy.Transform.AnchoredPosition = new System.Numerics.Vector2((column - (columns - 1) / 2f) * cell, -row * cell);
+            if (cell < CellSize) copy.Transform.Scale = new System.Numerics.Vector2(cell / CellSize, cell / CellSize);
             var entry = copy;
             copy.GetComponent<Button>()?.OnClick.AddListener(() => Click(entry));
             copy.SetActive(true);
@@ -72,6 +80,20 @@ public abstract class GalleryPanel : Component
     }
 
     protected override void OnEnable() => Refresh();
+
+    /// <summary>Columns and cell size for <paramref name="count"/> entries in a grid of the given room.</summary>
+    public static (int Columns, float Cell) Layout(int count, int columns, float cell, float width, float height)
+    {
+        columns = Math.Max(1, columns);
+        while (columns < Math.Max(1, count))
+        {
+            var rows = (count + columns - 1) / columns;
+            if (rows * cell <= height) break;
+            columns++;
+            cell = Math.Min(cell, width / columns);
+        }
+        return (columns, cell);
+    }
 
     // the other badge checkers showing (the settings panel's, under a gallery opened from it) catch up
     protected override void OnDisable()
