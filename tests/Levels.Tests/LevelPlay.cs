@@ -15,13 +15,14 @@ namespace TwistEndings.Levels.Tests;
 /// </summary>
 public sealed class LevelPlay : IDisposable
 {
-    public LevelPlay(string? dataDir = null)
+    /// <param name="ads">The advert settings; null: no adverts at all.</param>
+    public LevelPlay(string? dataDir = null, AdSettings? ads = null)
     {
         Host = new HeadlessHost(contentRoot: ContentLocator.Find(), dataDir: dataDir);
         Host.Boot(new TwistGameBoot(new GameBootOptions
         {
             Language = GameLanguageManager.SupportedLanguage.English,
-            Ads = new AdSettings { StandIn = false },
+            Ads = ads ?? new AdSettings { StandIn = false },
             Offline = true,
         }));
         Host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");

@@ -151,6 +151,96 @@ internal sealed class Tour : IFrameSystem
             gsm.selectPanel?.SetActive(false);
             PuzzleKitScreen.Build(_app, gsm.SceneRoot!);
         });
+        HintAndGallerySteps();
+    }
+
+    /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
+    private void HintAndGallerySteps()
+    {
+        Step("40-tip-covered", 0.6, () =>
+        {
+            Language(_language);
+            Popup()?.GetComponent<UiPanel>()?.Close();
+            GameSceneManager.instance!.ClearRoots();
+            GameSceneManager.instance!.lm!.nowlevel = 1;
+            GameSceneManager.instance.ShowGamePanel();
+            Tips()?.GameObject.SetActive(true);
+        });
+        Step("41-tip-prompt", 0.4, () => Tips()?.OnTipOrStrategyButtonClicked("Strategy"));
+        Step("42-tip-open", 0.4, () =>
+        {
+            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
+            Tips()?.RewardCallBackWithTip();
+        });
+        Step("43-walkthrough", 0.5, () => Tips()?.RewardCallBackWithStrategy());
+        Step("44-tip-walkthrough-open", 0.4, () => Reopen("UICanvas/UIRoot/TipPanel"));
+        Step("45-no-tip", 0.4, () => { GameSceneManager.instance!.lm!.nowlevel = 2; Reopen("UICanvas/UIRoot/TipPanel"); });
+        Step("46-fail-with-tip", 1.4, () =>
+        {
+            Tips()?.GameObject.SetActive(false);
+            GameSceneManager.instance!.lm!.nowlevel = 1;
+            GameSceneManager.instance.Die(1);
+        });
+        Step("47-item-gallery", 0.6, () =>
+        {
+            GameSceneManager.instance!.ShowSelectPanel();
+            Find("AdvertOverlay")?.SetActive(false);
+            foreach (var i in new[] { 0, 1, 2, 3, 5, 6 }) CQ.SaveGameDic("itemislock" + i, 1);
+            foreach (var i in new[] { 0, 1, 2 }) CQ.SaveGameDic("newItemislock" + i, 1);
+            CQ.SaveGameDic("endislock2", 1);
+            Find("UICanvas/UIRoot/ItemGallery")?.SetActive(true);
+        });
+        Step("48-item-detail", 0.4, () => Click("UICanvas/UIRoot/ItemGallery", 5));
+        Step("49-item-hint", 0.4, () => { Find("UICanvas/UIRoot/ItemGallery/Detail")?.SetActive(false); Click("UICanvas/UIRoot/ItemGallery", 7); });
+        Step("50-item-hint-bought", 0.4, () =>
+        {
+            Find("UICanvas/UIRoot/ItemGallery/Hint")?.SetActive(false);
+            CQ.SaveGameDic("itemTipIsUnlock4", 1);
+            Click("UICanvas/UIRoot/ItemGallery", 4);
+        });
+        Step("51-ending-gallery", 0.6, () =>
+        {
+            Find("UICanvas/UIRoot/ItemGallery")?.SetActive(false);
+            Find("AdvertOverlay")?.SetActive(false);
+            Find("UICanvas/UIRoot/EndingGallery")?.SetActive(true);
+        });
+        Step("52-ending-detail", 0.4, () => Click("UICanvas/UIRoot/EndingGallery", 2));
+        Step("53-ending-hint", 0.4, () => { Find("UICanvas/UIRoot/EndingGallery/Detail")?.SetActive(false); Click("UICanvas/UIRoot/EndingGallery", 1); });
+        Step("54-selection-badges", 0.5, () =>
+        {
+            Find("UICanvas/UIRoot/EndingGallery")?.SetActive(false);
+            Find("AdvertOverlay")?.SetActive(false);
+            CQ.SaveGameDic("endislock1", 1);
+            Reopen("UICanvas/UIRoot/SelectPanel");
+        });
+        Step("55-settings-galleries", 0.4, () => Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(true));
+        Step("56-banner", 0.5, () =>
+        {
+            Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
+            _app.World.Service<TwistEndings.Game.Platform.AdStandIn>()?.ShowBanner(() => { }, () => { });
+        });
+        Step("57-channel-rewarded-video", 1.5, () =>
+        {
+            // the tour hid earlier adverts by hiding the overlay; show it again so that a video still running goes on
+            Find("AdvertOverlay")?.SetActive(true);
+            TwistEndings.Game.Core.MonoSingleton<SDKMgr>.Instance.ShowPreRewardVideoAd(() => { }, "");
+        });
+    }
+
+    private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);
+
+    private void Reopen(string path)
+    {
+        var obj = Find(path);
+        obj?.SetActive(false);
+        obj?.SetActive(true);
+    }
+
+    private void Click(string gallery, int entry)
+    {
+        var panel = Find(gallery)?.GetComponent<GalleryPanel>();
+        var tile = Find(gallery + "/Card/Grid/" + entry);
+        if (panel != null && tile != null) panel.Click(tile);
     }
 
     /// <summary>Coming soon, the quit question, the notice of a level that is not ready, the pause menu, the tutorial's hints.</summary>

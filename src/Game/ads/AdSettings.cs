@@ -33,6 +33,30 @@ public sealed record AdSettings
     /// <summary>Length of a rewarded video; the reward comes at its end.</summary>
     public double RewardSeconds { get; init; } = 5;
 
+    /// <summary>The channel SDK's activity class (<see cref="SDKMgr"/> constructs one object of it).</summary>
+    public string ChannelSdkClass { get; init; } = "com.twistendings.channel.SdkActivity";
+
+    /// <summary>
+    /// The channel the desktop's channel SDK reports: a channel name or a raw platform id. Read from the
+    /// settings file's top-level "channel" (the launcher's <c>--channel</c> flag replaces it).
+    /// </summary>
+    public string Channel { get; init; } = nameof(E_Platform.Other);
+
+    /// <summary>The desktop's channel SDK has no rewarded video to give: every video request fails.</summary>
+    public bool NoFill { get; init; }
+
+    /// <summary>The desktop's channel SDK answers a login with an empty id (a failed login).</summary>
+    public bool EmptyLoginId { get; init; }
+
+    /// <summary>Seconds the desktop's channel SDK takes to load a rewarded video or to log in.</summary>
+    public double LoadSeconds { get; init; } = 1;
+
+    /// <summary>Seconds of play between two non-rewarded adverts the desktop shows (0: no pacing).</summary>
+    public double PacingSeconds { get; init; } = 90;
+
+    /// <summary>Off: the desktop shows no non-rewarded advert at all (interstitials, pop-ups, banners).</summary>
+    public bool NonRewarded { get; init; } = true;
+
     public static AdSettings Default { get; } = new();
 
     // Adverts are short and always end: lengths outside this range are not used.
@@ -81,15 +105,18 @@ public sealed record AdSettings
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty(SectionName, out var section))
-                return Default;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Default;
+            var channel = Default.Channel;
+            if (doc.RootElement.TryGetProperty("channel", out var c) && c.ValueKind == JsonValueKind.String)
+                channel = c.GetString()!;
+            if (!doc.RootElement.TryGetProperty(SectionName, out var section))
+                return Default with { Channel = channel };
             if (section.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"Advert settings: \"{SectionName}\" is not an object; using the defaults");
-                return Default;
+                return Default with { Channel = channel };
             }
-            return FromSection(section);
+            return FromSection(section) with { Channel = channel };
         }
     }
 
@@ -105,6 +132,12 @@ public sealed record AdSettings
             ClosableAfterSeconds = Seconds(section, "closableAfterSeconds", d.ClosableAfterSeconds),
             InterstitialSeconds = Seconds(section, "interstitialSeconds", d.InterstitialSeconds),
             RewardSeconds = Seconds(section, "rewardSeconds", d.RewardSeconds),
+            ChannelSdkClass = ClassName(section, "channelSdkClass", d.ChannelSdkClass),
+            NoFill = Flag(section, "noFill", d.NoFill),
+            EmptyLoginId = Flag(section, "emptyLoginId", d.EmptyLoginId),
+            LoadSeconds = Seconds(section, "loadSeconds", d.LoadSeconds),
+            PacingSeconds = Number(section, "pacingSeconds", d.PacingSeconds, 0, 3600),
+            NonRewarded = Flag(section, "nonRewarded", d.NonRewarded),
         };
         if (s.ClosableAfterSeconds > s.InterstitialSeconds)
         {
@@ -147,6 +180,14 @@ public sealed record AdSettings
         if (!TryGet(section, key, out var v)) return fallback;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         Log.Warning($"Advert settings: {SectionName}.{key} must be true or false; keeping {fallback.ToString().ToLowerInvariant()}");
+        return fallback;
+    }
+
+    private static double Number(JsonElement section, string key, double fallback, double min, double max)
+    {
+        if (!TryGet(section, key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && x >= min && x <= max) return x;
+        Log.Warning($"Advert settings: {SectionName}.{key} must be a number from {min} to {max}; keeping {fallback}");
         return fallback;
     }
 

@@ -16,8 +16,8 @@ public sealed class GameBootOptions
     public GameLanguageManager.SupportedLanguage? Language { get; set; }
     public bool DebugKeys { get; set; } = true;
 
-    /// <summary>The distribution channel the game runs as (the settings file's "channel", or --channel).</summary>
-    public string Channel { get; set; } = DistributionChannel.Default;
+    /// <summary>The channel to run as (a name such as "Vivo", or a platform id: --channel); null keeps the settings file's one.</summary>
+    public string? Channel { get; set; }
 
     /// <summary>The advert settings; null reads them from the settings file.</summary>
     public AdSettings? Ads { get; set; }
@@ -83,10 +83,10 @@ public sealed class TwistGameBoot : IGameBoot
         if (_options.Language != null) settings.LanguageOverride = _options.Language;
         settings.InstallBindings(app.World.RootContainer);
         Log.Info("Language: " + settings.Gamelanguage);
-        app.World.RootContainer.BindInstance(new DistributionChannel(_options.Channel));
-        Log.Info("Channel: " + _options.Channel);
-
         var ads = _options.Ads ?? AdSettings.Load(app.ContentRoot);
+        if (!string.IsNullOrWhiteSpace(_options.Channel)) ads = ads with { Channel = _options.Channel.Trim() };
+        app.World.RootContainer.BindInstance(new DistributionChannel(ads.Channel));
+        Log.Info("Channel: " + ads.Channel);
         app.World.RootContainer.BindInstance(ads);
         AdStandIn.Install(app, ads);
 

@@ -118,6 +118,7 @@ public sealed class GameSceneManager : Component
         catch (Exception ex)
         {
             Runtime.Logging.Log.Exception(ex, "The level scene could not be shown");
+            World.Service<Platform.AdPacing>()?.HoldNext("a level did not load");
             return Observable.Throw<Unit>(ex);
         }
     }

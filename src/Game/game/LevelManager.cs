@@ -45,6 +45,7 @@ public sealed class LevelManager : IInitializable
         if (shown) return true;
         Log.Error("Level " + i + " could not be shown; back to the selection");
         manager?.ClearRoots();
+        manager?.World.Service<Platform.AdPacing>()?.HoldNext("a level did not load");
         manager?.ReturnToSelection();
         TellNotReady();
         return false;

@@ -277,6 +277,8 @@ public sealed class CompleteTutorialLevel : NodeCompleteAction
     protected override void OnComplete()
     {
         CQ.SaveGameDic("TutorialLevelComplete", IsCompleted ? 1 : 0);
+        // the player comes back to the selection from here: the desktop shows no advert right then
+        if (IsCompleted) World.Service<Platform.AdPacing>()?.HoldNext("the tutorial just ended");
         (_tlm ?? throw new InvalidOperationException($"CompleteTutorialLevel on '{GameObject.Path}': no tutorial choice")).Initialize();
         (_lm ?? throw new InvalidOperationException($"CompleteTutorialLevel on '{GameObject.Path}': no level manager")).Initialize();
         FinishActing = true;

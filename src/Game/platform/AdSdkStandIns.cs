@@ -59,7 +59,7 @@ public sealed class GameActivityStandIn : JavaStandIn
 
     public bool isRewardVideoReady() => true;
 
-    public void showFullScreenVedioAd() => _owner.ShowInterstitial();
+    public void showFullScreenVedioAd() => _owner.ShowInterstitial("full-screen video");
 
     public void showNativeAd()
     {

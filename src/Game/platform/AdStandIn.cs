@@ -4,6 +4,7 @@ using TwistEndings.Runtime.Bridge;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.Platform;
 
 namespace TwistEndings.Game.Platform;
 
@@ -16,20 +17,37 @@ namespace TwistEndings.Game.Platform;
 public sealed class AdStandIn
 {
     public const string OverlayTemplatePath = "Templates/AdvertOverlay";
+    public const string BannerTemplatePath = "Templates/AdvertBanner";
 
     private readonly GameWorld _world;
     private readonly ResourceStore _resources;
+    private readonly AppServices? _app;
     private AdvertOverlay? _overlay;
+    private AdvertBanner? _banner;
 
     private AdStandIn(GameApp app, AdSettings settings)
     {
         _world = app.World;
         _resources = app.Resources;
+        _app = app.World.Service<AppServices>();
         Java = app.Java;
         Settings = settings;
+        Pacing = new AdPacing(app.World, settings);
         AdActivity = new AdActivityStandIn(this);
         GameActivity = new GameActivityStandIn(this);
+        ChannelSdk = new ChannelSdkStandIn(this);
     }
+
+    /// <summary>What the desktop decides to show of the non-rewarded adverts the game asks for.</summary>
+    public AdPacing Pacing { get; }
+
+    /// <summary>The channel SDK's activity object.</summary>
+    public ChannelSdkStandIn ChannelSdk { get; }
+
+    /// <summary>The banner strip, once the first banner has built it.</summary>
+    public AdvertBanner? Banner => _banner.IsAlive() ? _banner : null;
+
+    internal string? DeviceId => _app?.DeviceId;
 
     public AdSettings Settings { get; }
 
@@ -60,13 +78,63 @@ public sealed class AdStandIn
         var standIn = new AdStandIn(app, settings);
         app.Java.Register(settings.AdActivityClass, null, new JavaStandIn().DeclareField("Instance", standIn.AdActivity));
         app.Java.Register(settings.GameActivityClass, null, new JavaStandIn().DeclareField("activity", standIn.GameActivity));
+        app.Java.Register(settings.ChannelSdkClass, _ => standIn.ChannelSdk);
         app.World.AddSystem(new AdvertBackKeySystem(standIn, app.Input));
         app.World.SetService(standIn);
+        app.World.SetService(standIn.Pacing);
         return standIn;
     }
 
-    internal void ShowInterstitial() => _world.Dispatcher.Post(() =>
-        Ensure()?.ShowInterstitial(Settings.ClosableAfterSeconds, Settings.InterstitialSeconds));
+    // the decision is taken when the SDK answers (next frame), so that it sees the screen the request led to
+    internal void ShowInterstitial(string what = "interstitial") => _world.Dispatcher.Post(() =>
+    {
+        if (Overlay?.IsShowing == true)
+        {
+            Log.Info($"Advert stand-in: an advert is already showing; the {what} is skipped");
+            return;
+        }
+        if (!Pacing.TryShowFullScreen(what)) return;
+        Ensure()?.ShowInterstitial(Settings.ClosableAfterSeconds, Settings.InterstitialSeconds);
+    });
+
+    internal void ShowPopup() => ShowInterstitial("pop-up");
+
+    /// <summary>A channel SDK video: the player may close it early (no reward, only the close notice).</summary>
+    internal void ShowSkippableRewarded(Action onRewarded, Action onClosed) => _world.Dispatcher.Post(() =>
+    {
+        var overlay = Ensure();
+        if (overlay != null)
+        {
+            overlay.ShowRewarded(Settings.RewardSeconds, onRewarded, onClosed, skippable: true);
+            return;
+        }
+        Log.Warning("Advert stand-in: no advert overlay; the reward is given without a video");
+        onRewarded();
+        onClosed();
+    });
+
+    /// <summary>Shows the banner strip (next frame) unless non-rewarded adverts are off; <paramref name="onClosed"/> runs on the player's X.</summary>
+    public void ShowBanner(Action onShown, Action onClosed) => _world.Dispatcher.Post(() =>
+    {
+        if (!Pacing.AllowsNonRewarded("banner")) return;
+        var banner = EnsureBanner();
+        if (banner == null) return;
+        if (!banner.IsShowing)
+        {
+            banner.Show(onClosed);
+            onShown();
+        }
+    });
+
+    internal void HideBanner() => _world.Dispatcher.Post(() => Banner?.Hide());
+
+    internal void After(double seconds, Action action) => _world.Timers.After(seconds, action);
+
+    internal void Quit()
+    {
+        if (_app != null) _app.Quit();
+        else Log.Warning("Advert stand-in: no app services; the game cannot quit");
+    }
 
     internal void ShowRewarded(Action onRewarded) => _world.Dispatcher.Post(() =>
     {
@@ -80,6 +148,25 @@ public sealed class AdStandIn
         Log.Warning("Advert stand-in: no advert overlay; the reward is given without a video");
         onRewarded();
     });
+
+    private AdvertBanner? EnsureBanner()
+    {
+        if (_banner.IsAlive()) return _banner;
+        try
+        {
+            var root = _world.Instantiate(_resources.LoadOrThrow<ITemplate>(BannerTemplatePath));
+            _world.MarkSurvivesSceneChange(root);
+            root.SetActive(false);
+            _banner = root.GetComponent<AdvertBanner>()
+                      ?? throw new InvalidOperationException($"{BannerTemplatePath} has no AdvertBanner on its root");
+            return _banner;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Advert stand-in: the banner could not be built");
+            return null;
+        }
+    }
 
     private AdvertOverlay? Ensure()
     {

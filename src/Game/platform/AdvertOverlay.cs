@@ -38,24 +38,31 @@ public sealed class AdvertOverlay : Component
     /// <summary>The line that tells the player the reward comes at the end of the video.</summary>
     public GameObject? RewardNote;
 
+    /// <summary>The time left of a rewarded video ("0:04"), shown while one plays.</summary>
+    public Text? VideoCountdown;
+
     /// <summary>The made-up products, shown in turn.</summary>
     public List<Sprite> Products { get; } = new();
 
     // ---- state ----
 
     private readonly List<Action> _rewards = new();
+    private readonly List<Action> _closed = new();
+    private bool _skippable;
     private double _startedAt;
     private double _closableAt;
     private double _endsAt;
     private int _shownSeconds = -1;
+    private int _videoSeconds = -1;
     private int _nextProduct;
 
     public AdvertKind Showing { get; private set; }
 
     public bool IsShowing => Showing != AdvertKind.None;
 
-    /// <summary>The player may close it now (interstitials only, once their countdown is over).</summary>
-    public bool CanClose => Showing == AdvertKind.Interstitial && Now >= _closableAt;
+    /// <summary>The player may close it now: an interstitial once its countdown is over, a skippable video at any time.</summary>
+    public bool CanClose => Showing == AdvertKind.Interstitial && Now >= _closableAt
+                            || Showing == AdvertKind.RewardedVideo && _skippable;
 
     /// <summary>How many adverts it has shown (each interstitial and each video once).</summary>
     public int ShownCount { get; private set; }
@@ -80,18 +87,23 @@ public sealed class AdvertOverlay : Component
     /// Shows a rewarded video whose end runs <paramref name="onRewarded"/> once. A video asked for while one
     /// is running adds its reward to that video (each reward once); an interstitial gives way to the video.
     /// </summary>
-    public void ShowRewarded(double lengthSeconds, Action onRewarded)
+    /// <param name="onClosed">Runs when the video goes away, after the reward when it was watched to the end.</param>
+    /// <param name="skippable">The player may close it before the end, and then gets no reward (the channel SDK's videos).</param>
+    public void ShowRewarded(double lengthSeconds, Action onRewarded, Action? onClosed = null, bool skippable = false)
     {
         ArgumentNullException.ThrowIfNull(onRewarded);
         if (Showing == AdvertKind.RewardedVideo)
         {
             if (!_rewards.Contains(onRewarded)) _rewards.Add(onRewarded);
+            if (onClosed != null && !_closed.Contains(onClosed)) _closed.Add(onClosed);
             Log.Info("Advert stand-in: a rewarded video is already running; its end gives this reward too");
             return;
         }
         if (Showing == AdvertKind.Interstitial) Log.Info("Advert stand-in: the interstitial gives way to a rewarded video");
-        _rewards.Clear();
+        FinishWithoutNotice();
         _rewards.Add(onRewarded);
+        if (onClosed != null) _closed.Add(onClosed);
+        _skippable = skippable;
         var length = AdSettings.Usable(lengthSeconds, AdSettings.Default.RewardSeconds);
         Begin(AdvertKind.RewardedVideo, length, length);
     }
@@ -100,7 +112,9 @@ public sealed class AdvertOverlay : Component
     public void Close()
     {
         if (!CanClose) return;
-        Log.Info("Advert stand-in: the interstitial was closed");
+        Log.Info(Showing == AdvertKind.RewardedVideo
+            ? "Advert stand-in: the rewarded video was closed before its end; no reward"
+            : "Advert stand-in: the interstitial was closed");
         Finish();
     }
 
@@ -109,6 +123,7 @@ public sealed class AdvertOverlay : Component
 
     private void Begin(AdvertKind kind, double closableAfter, double length)
     {
+        if (kind == AdvertKind.Interstitial) _skippable = false;
         Showing = kind;
         ShownCount++;
         _startedAt = Now;
@@ -121,6 +136,8 @@ public sealed class AdvertOverlay : Component
             _nextProduct++;
         }
         RewardNote?.SetActive(kind == AdvertKind.RewardedVideo);
+        VideoCountdown?.GameObject.SetActive(kind == AdvertKind.RewardedVideo);
+        _videoSeconds = -1;
         GameObject.SetActive(true);
         Refresh();
         Log.Info(kind == AdvertKind.Interstitial ? "Advert stand-in: interstitial shown" : "Advert stand-in: rewarded video shown");
@@ -153,9 +170,22 @@ public sealed class AdvertOverlay : Component
 
     private void Finish()
     {
+        var closed = _closed.ToArray();
+        FinishWithoutNotice();
+        GameObject.SetActive(false);
+        foreach (var notice in closed)
+        {
+            try { notice(); }
+            catch (Exception ex) { Log.Exception(ex, "Advert stand-in: sending the close notice failed"); }
+        }
+    }
+
+    private void FinishWithoutNotice()
+    {
         Showing = AdvertKind.None;
         _rewards.Clear();
-        GameObject.SetActive(false);
+        _closed.Clear();
+        _skippable = false;
     }
 
     private void Refresh()
@@ -170,6 +200,15 @@ public sealed class AdvertOverlay : Component
         {
             Countdown.Value = seconds > 0 ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
             _shownSeconds = seconds;
+        }
+        if (VideoCountdown != null && Showing == AdvertKind.RewardedVideo)
+        {
+            var left = Math.Max(0, (int)Math.Ceiling(_endsAt - now - 1e-9));
+            if (left != _videoSeconds)
+            {
+                VideoCountdown.Value = "0:" + left.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+                _videoSeconds = left;
+            }
         }
         if (Progress != null)
         {

@@ -188,6 +188,7 @@ public class AdvertOverlayTests : IDisposable
             seen.Add(_game.Host.Get("AdvertOverlay/Card/Picture").GetComponent<Image>()!.Sprite);
             _game.Host.AdvanceSeconds(2);
             _game.Host.Tap(AdGame.CloseButton);
+            _game.Host.AdvanceSeconds(AdSettings.Default.PacingSeconds); // the desktop shows one per stretch of play
         }
         Assert.NotSame(seen[0], seen[1]);
     }

@@ -14,8 +14,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
             var world = GameWorld.Current ?? throw new InvalidOperationException("No game world is running");
+            // an instance of an earlier world (a test host, a restart) is not this world's
+            if (instance.IsAlive() && ReferenceEquals(instance!.World, world)) return instance;
             instance = world.FindFirst<T>(includeInactive: true);
             if (instance == null)
             {

@@ -1,0 +1,64 @@
+using TwistEndings.Game.Ads;
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Injection;
+using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
+
+namespace TwistEndings.Game.Puzzle;
+
+/// <summary>The item gallery: every item ever picked up or made. Leaving it asks for an interstitial.</summary>
+public sealed class ItemPanelManager : GalleryPanel
+{
+    public static ItemPanelManager? instance;
+
+    [Inject(Optional = true)] public GameLanguageManager? _glm;
+
+    protected override string UnlockedPrefix => "itemislock";
+    protected override string LookedAtPrefix => "newItemislock";
+    protected override string HintPrefix => "itemTipIsUnlock";
+
+    protected override int NumberAt(int p) => CQ.instance?.GetItemIndexSpriteIndex(p) ?? p;
+
+    protected override Sprite? PictureOf(int number) =>
+        CQ.instance is { } cq && number >= 0 && number < cq.items.Length ? cq.items[number] : null;
+
+    protected override bool IsUnlockedForDetail(int number) => CQ.LoadGameData(UnlockedPrefix + number) == 1;
+
+    protected override Image? EntryPicture(GameObject entry) => Child(entry, 1)?.GetComponent<Image>();
+
+    protected override void Awake()
+    {
+        instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        AdvertismentManager.Instance?.showInterAD();
+    }
+
+    /// <summary>The buy-with-video button of the hint view.</summary>
+    public void OnLookADButtonClicked()
+    {
+        Log.Info("查看道具提示");
+        BuyHint(OnLookADButtonClickedCallback);
+    }
+
+    public void OnLookADButtonClickedCallback() => unlockTip();
+
+    /// <summary>Opens the hint of the entry on view.</summary>
+    public void unlockTip()
+    {
+        Log.Info("here");
+        Log.Info("here1");
+        OpenHint();
+        Log.Info("here2");
+    }
+}

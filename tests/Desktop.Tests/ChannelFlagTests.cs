@@ -1,0 +1,44 @@
+using TwistEndings.Game.Ads;
+using TwistEndings.Game.Boot;
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Flow;
+using TwistEndings.Launcher;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.Hosting;
+
+namespace TwistEndings.Desktop.Tests;
+
+/// <summary>A run's channel, from the settings file or the --channel flag to the channel SDK bridge.</summary>
+public class ChannelFlagTests
+{
+    [Theory]
+    [InlineData("Other", null, E_Platform.Other)]
+    [InlineData("XiaoMi", null, E_Platform.XiaoMi)]
+    [InlineData("GuangGao", null, E_Platform.GuangGao)]
+    [InlineData("Vivo", null, E_Platform.Vivo)]
+    [InlineData("Oppo", null, E_Platform.Oppo)]
+    [InlineData("LeYuan233", null, E_Platform.LeYuan233)]
+    [InlineData("Oppo_danji", null, E_Platform.Oppo_danji)]
+    [InlineData(null, "Vivo", E_Platform.Vivo)]   // the settings file's channel without a flag
+    [InlineData("Oppo", "Vivo", E_Platform.Oppo)] // the flag wins
+    [InlineData("Nokia", null, E_Platform.Other)] // not a channel: a warning, and the game runs as Other
+    public void The_channel_chosen_for_a_run_is_the_one_the_game_runs_as(string? flag, string? file, E_Platform expected)
+    {
+        var flags = CommandLine.Parse(flag == null ? Array.Empty<string>() : new[] { "--channel", flag }, out var errors);
+        Assert.Empty(errors);
+        var settings = new LauncherSettings();
+        if (file != null) settings.Channel = file;
+        var launch = Startup.Resolve(flags, settings, _ => null, () => "en");
+
+        using var host = new HeadlessHost(contentRoot: ContentLocator.Find());
+        host.Boot(new TwistGameBoot(new GameBootOptions
+        {
+            Language = GameLanguageManager.SupportedLanguage.English,
+            Channel = launch.Channel,
+            Ads = AdSettings.Default,
+        }));
+        host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");
+        Assert.Equal(expected, MonoSingleton<SDKMgr>.Instance.platform_id);
+        Assert.Contains("Channel: " + launch.Channel, host.Logs.Lines);
+    }
+}
