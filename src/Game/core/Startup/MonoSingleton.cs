@@ -15,7 +15,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         get
         {
             if (instance.IsAlive()) return instance!;
+#pragma warning disable RS0030 // Instance is reached from static code with no world at hand: it finds its object in the running one
             var world = GameWorld.Current ?? throw new InvalidOperationException("No game world is running");
+#pragma warning restore RS0030
             instance = world.FindFirst<T>(includeInactive: true);
             if (instance == null)
             {
