@@ -290,6 +290,9 @@ public sealed class DesktopGame : Game
             var pixels = ReadBackBufferColors(out var w, out var h);
             PngWriter.Write(GraphicsDevice, path, w, h, pixels);
             Log.Info($"Screenshot saved: {path}");
+            Log.Info($"Memory at this screenshot: resident {Environment.WorkingSet / 1048576.0:0.0} MB, " +
+                     $"sprite textures {Textures.LiveBytes / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB " +
+                     $"({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed)");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {

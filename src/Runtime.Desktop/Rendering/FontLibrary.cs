@@ -80,8 +80,8 @@ public sealed class FontLibrary : IDisposable
 
     private static FontSystem NewSystem() => new(new FontSystemSettings
     {
-        TextureWidth = 2048,
-        TextureHeight = 2048,
+        TextureWidth = 1024,
+        TextureHeight = 1024,
         PremultiplyAlpha = true,
     });
 

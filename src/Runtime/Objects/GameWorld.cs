@@ -45,6 +45,8 @@ public static class FrameOrder
     public const int Tweens = 0;
     /// <summary>Late updates: audio bookkeeping after the components' late updates.</summary>
     public const int Audio = 0;
+    /// <summary>Destroys: the headless stand-in of the renderer's textures counts what a draw would upload.</summary>
+    public const int TextureCounter = 900;
     /// <summary>Keys from here up are free for tools and tests.</summary>
     public const int Tools = 1000;
 }
