@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace TwistEndings.Launcher;
@@ -18,116 +20,104 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
 }
 
+/// <summary>
+/// The launcher's command line: one definition that parses, checks and writes <c>--help</c>. A new flag is
+/// an option field here, listed in <see cref="Definition"/> and read in <see cref="Parse"/>;
+/// docs/desktop.md shows the generated help.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Twist Endings
+    public static readonly Option<string?> DataDir = PathOption("--data-dir", "DIR",
+        "The player's data folder (saves, preferences, log, screenshots); also TWIST_DATA_DIR");
+    public static readonly Option<string?> Language = new("--lang")
+    {
+        HelpName = "CODE",
+        Description = "Language, e.g. zh-CN, en, ko; \"auto\" follows the system; also TWIST_LANG",
+    };
+    public static readonly Option<string?> Channel = new("--channel")
+    {
+        HelpName = "ID",
+        Description = "Distribution channel (default: the settings file's, \"Other\")",
+    };
+    public static readonly Option<(int Width, int Height)?> Window = new("--window")
+    {
+        HelpName = "WxH",
+        Description = "Window size in pixels, e.g. 540x960",
+        CustomParser = r => TryParseSize(r.Tokens[0].Value, out var w, out var h)
+            ? (w, h)
+            : Fail<(int, int)?>(r, $"--window expects WIDTHxHEIGHT between 160x284 and 16384x16384, not '{r.Tokens[0].Value}'"),
+    };
+    public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (borderless)" };
+    public static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window on a virtual clock, log to the console",
+    };
+    public static readonly Option<double?> Seconds = SecondsOption("--seconds", "How long a headless run lasts (default 5)");
+    public static readonly Option<string?> Screenshot = PathOption("--screenshot", "PATH",
+        "Save a PNG of the window after --after seconds, then quit");
+    public static readonly Option<double?> After = SecondsOption("--after", "Seconds of play before the screenshot (default 2)");
+    public static readonly Option<bool> Demo = new("--demo") { Description = "Show the renderer's demo scene instead of the game" };
 
-        Usage: TwistEndings [options]
-          --data-dir DIR        the player's data folder (saves, preferences, log, screenshots)
-          --lang CODE           language, e.g. zh-CN, en, ko; "auto" follows the system
-          --channel ID          distribution channel (default: the settings file's, "Other")
-          --window WxH          window size in pixels, e.g. 540x960
-          --fullscreen          start in fullscreen (borderless)
-          --headless            run without a window on a virtual clock, log to the console
-          --seconds N           how long a headless run lasts (default 5)
-          --screenshot PATH     save a PNG of the window after --after seconds, then quit
-          --after S             seconds of play before the screenshot (default 2)
-          --demo                show the renderer's demo scene instead of the game
-          --help                this text
+    /// <summary>The whole command line; its help is what <c>--help</c> prints.</summary>
+    public static RootCommand Definition { get; } = Define();
 
-        Environment: TWIST_DATA_DIR (data folder), TWIST_LANG (language), TWIST_CONTENT (content folder).
-        Keys: F11 or Alt+Enter fullscreen, F12 screenshot, Esc back.
-        """;
+    private static RootCommand Define()
+    {
+        var root = new RootCommand("""
+            Twist Endings
+
+            Environment: TWIST_DATA_DIR (data folder), TWIST_LANG (language), TWIST_CONTENT (content folder).
+            A flag wins over the environment, which wins over content/settings.json.
+            Keys: F11 or Alt+Enter fullscreen, F12 screenshot, Esc back.
+            Exit codes: 0 done, 1 an error (see the log), 2 a bad command line, 3 no usable graphics device.
+            """)
+        {
+            DataDir, Language, Channel, Window, Fullscreen, Headless, Seconds, Screenshot, After, Demo,
+        };
+        // the launcher prints nothing but its help; a version flag would be a second way out of Parse
+        foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(After) != null && r.GetResult(Screenshot) == null) r.AddError("--after only goes with --screenshot");
+            if (r.GetResult(Seconds) != null && r.GetResult(Headless) == null) r.AddError("--seconds only goes with --headless");
+            if (r.GetResult(Headless) != null && r.GetResult(Screenshot) != null)
+                r.AddError("--screenshot needs the window; it cannot go with --headless");
+        });
+        return root;
+    }
 
     /// <summary>Parses the arguments; problems are collected in <paramref name="errors"/>.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args, out List<string> errors)
     {
-        errors = new List<string>();
-        var o = new LaunchOptions();
-        for (var i = 0; i < args.Count; i++)
+        var result = Definition.Parse(args);
+        // an unknown token in our own words; the library's line for it is left out
+        var unknown = result.UnmatchedTokens;
+        errors = result.Errors.Select(e => e.Message).Where(m => !unknown.Any(t => m.Contains($"'{t}'", StringComparison.Ordinal))).ToList();
+        errors.AddRange(unknown.Select(t => $"Unknown option '{t}'"));
+        var help = result.Action is System.CommandLine.Help.HelpAction;
+        if (result.Errors.Count > 0) return new LaunchOptions { Help = help }; // values of a failed parse cannot be read
+        return new LaunchOptions
         {
-            var arg = args[i];
-            string? value = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                value = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            DataDir = result.GetValue(DataDir),
+            Language = result.GetValue(Language),
+            Channel = result.GetValue(Channel),
+            Window = result.GetValue(Window),
+            Fullscreen = result.GetValue(Fullscreen),
+            Headless = result.GetValue(Headless),
+            Seconds = result.GetValue(Seconds),
+            ScreenshotPath = result.GetValue(Screenshot),
+            ScreenshotAfter = result.GetValue(After),
+            Demo = result.GetValue(Demo),
+            Help = help,
+        };
+    }
 
-            string? Value(List<string> errs)
-            {
-                if (value != null) return value;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                errs.Add($"{arg} needs a value");
-                return null;
-            }
-
-            switch (arg)
-            {
-                case "--data-dir":
-                    if (Value(errors) is { } dir)
-                    {
-                        if (dir.Trim().Length == 0) errors.Add("--data-dir must not be empty");
-                        else o = o with { DataDir = dir };
-                    }
-                    break;
-                case "--lang":
-                    if (Value(errors) is { } lang) o = o with { Language = lang };
-                    break;
-                case "--channel":
-                    if (Value(errors) is { } channel) o = o with { Channel = channel };
-                    break;
-                case "--window":
-                    if (Value(errors) is { } size)
-                    {
-                        if (TryParseSize(size, out var w, out var h)) o = o with { Window = (w, h) };
-                        else errors.Add($"--window expects WIDTHxHEIGHT between 160x284 and 16384x16384, not '{size}'");
-                    }
-                    break;
-                case "--fullscreen":
-                    o = o with { Fullscreen = true };
-                    break;
-                case "--headless":
-                    o = o with { Headless = true };
-                    break;
-                case "--demo":
-                    o = o with { Demo = true };
-                    break;
-                case "--seconds":
-                    if (Value(errors) is { } secs)
-                    {
-                        if (TryParseSeconds(secs, out var s)) o = o with { Seconds = s };
-                        else errors.Add($"--seconds expects a number of seconds from 0 to 86400, not '{secs}'");
-                    }
-                    break;
-                case "--screenshot":
-                    if (Value(errors) is { } path)
-                    {
-                        if (path.Trim().Length == 0) errors.Add("--screenshot needs a file path");
-                        else o = o with { ScreenshotPath = path };
-                    }
-                    break;
-                case "--after":
-                    if (Value(errors) is { } after)
-                    {
-                        if (TryParseSeconds(after, out var s)) o = o with { ScreenshotAfter = s };
-                        else errors.Add($"--after expects a number of seconds from 0 to 86400, not '{after}'");
-                    }
-                    break;
-                case "--help" or "-h" or "-?":
-                    o = o with { Help = true };
-                    break;
-                default:
-                    errors.Add($"Unknown option '{args[i]}'");
-                    break;
-            }
-        }
-        if (o.ScreenshotAfter != null && o.ScreenshotPath == null) errors.Add("--after only goes with --screenshot");
-        if (o.Seconds != null && !o.Headless) errors.Add("--seconds only goes with --headless");
-        if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs the window; it cannot go with --headless");
-        return o;
+    /// <summary>The generated help text (what <c>--help</c> prints).</summary>
+    public static string HelpText()
+    {
+        var output = new StringWriter();
+        Definition.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return output.ToString();
     }
 
     public static bool TryParseSize(string text, out int width, out int height)
@@ -140,7 +130,29 @@ public static class CommandLine
                && width is >= 160 and <= 16384 && height is >= 284 and <= 16384;
     }
 
-    private static bool TryParseSeconds(string text, out double seconds) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
-        && double.IsFinite(seconds) && seconds >= 0 && seconds <= 86400;
+    private static Option<string?> PathOption(string name, string helpName, string description)
+    {
+        var option = new Option<string?>(name) { HelpName = helpName, Description = description };
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value.Trim().Length == 0) r.AddError($"{name} must not be empty");
+        });
+        return option;
+    }
+
+    private static Option<double?> SecondsOption(string name, string description) => new(name)
+    {
+        HelpName = "S",
+        Description = description,
+        CustomParser = r => double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                            && double.IsFinite(s) && s is >= 0 and <= 86400
+            ? s
+            : Fail<double?>(r, $"{name} expects a number of seconds from 0 to 86400, not '{r.Tokens[0].Value}'"),
+    };
+
+    private static T? Fail<T>(ArgumentResult result, string message)
+    {
+        result.AddError(message);
+        return default;
+    }
 }

@@ -1,12 +1,14 @@
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Launcher;
 
 /// <summary>
-/// The game's settings file, <c>content/settings.json</c> (JSON; comments and trailing commas allowed).
-/// Every value is optional: a missing or unusable one keeps its default and an unusable one is logged.
-/// Keys this program does not know are left for the parts of the game that read them.
+/// What the launcher reads from the layered settings (<see cref="LaunchLayers"/>): the settings file, the
+/// environment over it, the command line over both. Every value is optional: a missing or unusable one
+/// keeps its default and an unusable one is logged. Keys this program does not know are left for the parts
+/// of the game that read them.
 /// </summary>
 public sealed class LauncherSettings
 {
@@ -25,92 +27,35 @@ public sealed class LauncherSettings
     /// <summary>The folder of the file these settings came from (a relative data folder is taken from there); null when not from a file.</summary>
     public string? FileFolder { get; set; }
 
-    public static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    /// <summary>The settings file at <paramref name="path"/> alone.</summary>
+    public static LauncherSettings Load(string path) =>
+        From(new ConfigurationBuilder().AddSettingsFile(path, warnIfMissing: true).Build(), FolderOf(path));
 
-    public static LauncherSettings Load(string path)
+    /// <summary>Settings given as JSON text alone.</summary>
+    public static LauncherSettings Parse(string json, string source = "the settings") =>
+        From(new ConfigurationBuilder().AddSettingsJson(json, source).Build(), null);
+
+    public static string FolderOf(string settingsPath) => Path.GetDirectoryName(Path.GetFullPath(settingsPath))!;
+
+    /// <summary>Reads the launcher's keys from <paramref name="settings"/> (any layering; keys in any case).</summary>
+    public static LauncherSettings From(IConfiguration settings, string? fileFolder)
     {
-        var s = new LauncherSettings { FileFolder = Path.GetDirectoryName(Path.GetFullPath(path)) };
-        if (!File.Exists(path))
+        var s = new LauncherSettings { FileFolder = fileFolder };
+        var root = new SettingsReader(settings, "Settings");
+        s.FormatVersion = root.Int("formatVersion", s.FormatVersion, 1, int.MaxValue);
+        if (s.FormatVersion > 1) Log.Warning($"Settings: format version {s.FormatVersion} is newer than this program knows (1); reading what it can");
+        s.Language = root.Text("language", s.Language);
+        s.Channel = root.Text("channel", s.Channel);
+        s.DataDir = root.Text("dataDir", s.DataDir, allowEmpty: true);
+        if (root.Section("window") is { } window)
         {
-            Log.Warning($"Settings file {path} not found; using defaults");
-            return s;
+            s.WindowWidth = window.Int("width", s.WindowWidth, 160, 16384);
+            s.WindowHeight = window.Int("height", s.WindowHeight, 284, 16384);
+            s.Fullscreen = window.Bool("fullscreen", s.Fullscreen);
+            s.VSync = window.Bool("vsync", s.VSync);
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
-            s.Apply(doc.RootElement, path);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Settings file {path} could not be read ({ex.Message}); using defaults");
-        }
+        if (root.Section("audio") is { } audio)
+            s.MuteOnFocusLoss = audio.Bool("muteOnFocusLoss", s.MuteOnFocusLoss);
         return s;
-    }
-
-    public static LauncherSettings Parse(string json, string source = "settings")
-    {
-        var s = new LauncherSettings();
-        using var doc = JsonDocument.Parse(json, JsonOptions);
-        s.Apply(doc.RootElement, source);
-        return s;
-    }
-
-    private void Apply(JsonElement root, string source)
-    {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            Log.Error($"{source}: the settings must be a JSON object; using defaults");
-            return;
-        }
-        FormatVersion = Int(root, "formatVersion", FormatVersion, 1, int.MaxValue, source);
-        if (FormatVersion > 1) Log.Warning($"{source}: format version {FormatVersion} is newer than this program knows (1); reading what it can");
-        Language = Str(root, "language", Language, source);
-        Channel = Str(root, "channel", Channel, source);
-        DataDir = Str(root, "dataDir", DataDir, source, allowEmpty: true);
-        if (Obj(root, "window", source) is { } window)
-        {
-            WindowWidth = Int(window, "width", WindowWidth, 160, 16384, source + " window");
-            WindowHeight = Int(window, "height", WindowHeight, 284, 16384, source + " window");
-            Fullscreen = Bool(window, "fullscreen", Fullscreen, source + " window");
-            VSync = Bool(window, "vsync", VSync, source + " window");
-        }
-        if (Obj(root, "audio", source) is { } audio)
-            MuteOnFocusLoss = Bool(audio, "muteOnFocusLoss", MuteOnFocusLoss, source + " audio");
-    }
-
-    private static JsonElement? Obj(JsonElement parent, string name, string source)
-    {
-        if (!parent.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind == JsonValueKind.Object) return v;
-        Log.Warning($"{source}: '{name}' must be an object; its defaults are kept");
-        return null;
-    }
-
-    private static string Str(JsonElement parent, string name, string fallback, string source, bool allowEmpty = false)
-    {
-        if (!parent.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-        if (v.ValueKind == JsonValueKind.String && (allowEmpty || v.GetString()!.Trim().Length > 0)) return v.GetString()!.Trim();
-        Log.Warning($"{source}: '{name}' must be a{(allowEmpty ? "" : " non-empty")} text; keeping \"{fallback}\"");
-        return fallback;
-    }
-
-    private static int Int(JsonElement parent, string name, int fallback, int min, int max, string source)
-    {
-        if (!parent.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= min && n <= max) return n;
-        Log.Warning($"{source}: '{name}' must be a whole number from {min} to {max}; keeping {fallback}");
-        return fallback;
-    }
-
-    private static bool Bool(JsonElement parent, string name, bool fallback, string source)
-    {
-        if (!parent.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-        Log.Warning($"{source}: '{name}' must be true or false; keeping {fallback.ToString().ToLowerInvariant()}");
-        return fallback;
     }
 }

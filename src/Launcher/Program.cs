@@ -27,7 +27,7 @@ public static class Program
         var flags = CommandLine.Parse(args, out var errors);
         if (flags.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.Write(CommandLine.HelpText());
             return ExitOk;
         }
         if (errors.Count > 0)
@@ -48,11 +48,12 @@ public static class Program
             return ExitFailure;
         }
 
-        var settings = LauncherSettings.Load(Path.Combine(contentRoot, "settings.json"));
+        var layers = LaunchLayers.Build(Path.Combine(contentRoot, SettingsFile.FileName), flags, environment);
+        var settings = layers.Settings;
         ResolvedLaunch launch;
         try
         {
-            launch = Startup.Resolve(flags, settings, environment, Startup.SystemLanguage);
+            launch = Startup.Resolve(layers, environment, Startup.SystemLanguage);
         }
         catch (LaunchSettingException ex)
         {

@@ -21,33 +21,34 @@ public sealed class LaunchSettingException : Exception
 public static class Startup
 {
     /// <summary>
-    /// Command line first, then the environment (TWIST_DATA_DIR, TWIST_LANG), then the settings file, then
-    /// defaults. A relative data folder from the settings file is taken from the settings file's folder;
-    /// from a flag or the environment, from the current folder. An unknown language is a warning and the
-    /// system's language is used.
+    /// The data folder, language and channel from the layers (command line over the environment over the
+    /// settings file, then defaults). A relative data folder from the settings file is taken from the
+    /// settings file's folder; from a flag or the environment, from the current folder. An unknown language
+    /// is a warning and the system's language is used.
     /// </summary>
-    public static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Func<string, string?> env, Func<string> systemLanguage)
+    public static ResolvedLaunch Resolve(LaunchLayers layers, Func<string, string?> env, Func<string> systemLanguage)
     {
+        var settings = layers.Settings;
         var warnings = new List<string>();
-        var dataDir = DataDir(flags, settings, env);
+        var dataDir = DataDir(settings, layers.SourceOf("dataDir"), env);
 
-        var (language, languageSource) = First((flags.Language, "--lang"), (env("TWIST_LANG"), "TWIST_LANG"), (settings.Language, "the settings file's \"language\""));
+        var language = Given(settings.Language);
         if (language != null && !GameLanguageManager.TryParseSetting(language, out _))
         {
-            warnings.Add($"Unknown language {LogText.Quote(language)} (from {languageSource}); following the system's language");
+            warnings.Add($"Unknown language {LogText.Quote(language)} (from {layers.SourceOf("language")}); following the system's language");
             language = null;
         }
         language ??= "auto";
         if (language.Equals("auto", StringComparison.OrdinalIgnoreCase)) language = systemLanguage();
         if (string.IsNullOrWhiteSpace(language)) language = "en";
 
-        var channel = First((flags.Channel, "--channel"), (settings.Channel, "settings")).Value ?? "Other";
+        var channel = Given(settings.Channel) ?? "Other";
         return new ResolvedLaunch(dataDir, language, channel) { Warnings = warnings };
     }
 
-    private static string DataDir(LaunchOptions flags, LauncherSettings settings, Func<string, string?> env)
+    private static string DataDir(LauncherSettings settings, string source, Func<string, string?> env)
     {
-        var (dir, source) = First((flags.DataDir, "--data-dir"), (env("TWIST_DATA_DIR"), "TWIST_DATA_DIR"), (settings.DataDir, SettingsDataDir));
+        var dir = Given(settings.DataDir);
         if (dir == null) return Path.GetFullPath(DataFolder.Default()); // nothing set: the XDG (or app-data) default
         if (Runtime.ResourceStore.PathProblem(dir) is { } problem)
             throw new LaunchSettingException($"The data folder from {source} cannot be used: {problem}");
@@ -64,7 +65,7 @@ public static class Startup
         }
     }
 
-    private const string SettingsDataDir = "the settings file's \"dataDir\"";
+    private static readonly string SettingsDataDir = LaunchLayers.FileKey("dataDir");
 
     /// <summary>The system's language as a culture name ("zh-CN"), or "en" when the system says nothing.</summary>
     public static string SystemLanguage()
@@ -83,11 +84,6 @@ public static class Startup
         return path;
     }
 
-    /// <summary>The first value given (not empty), trimmed, with where it came from.</summary>
-    private static (string? Value, string Source) First(params (string? Value, string Source)[] values)
-    {
-        foreach (var (v, source) in values)
-            if (!string.IsNullOrWhiteSpace(v)) return (v.Trim(), source);
-        return (null, "");
-    }
+    /// <summary>The value trimmed, or null when it is blank.</summary>
+    private static string? Given(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
 }

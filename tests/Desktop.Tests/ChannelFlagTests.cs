@@ -26,9 +26,8 @@ public class ChannelFlagTests
     {
         var flags = CommandLine.Parse(flag == null ? Array.Empty<string>() : new[] { "--channel", flag }, out var errors);
         Assert.Empty(errors);
-        var settings = new LauncherSettings();
-        if (file != null) settings.Channel = file;
-        var launch = Startup.Resolve(flags, settings, _ => null, () => "en");
+        var settingsJson = file == null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new { channel = file });
+        var launch = Startup.Resolve(LaunchLayers.FromJson(settingsJson, flags, _ => null), _ => null, () => "en");
 
         using var host = new HeadlessHost(contentRoot: ContentLocator.Find());
         host.Boot(new TwistGameBoot(new GameBootOptions

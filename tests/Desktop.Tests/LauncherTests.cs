@@ -67,6 +67,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_help_is_generated_from_the_definition_and_docs_show_every_flag()
+    {
+        var help = CommandLine.HelpText();
+        var docs = File.ReadAllText(Path.Combine(TwistEndings.Runtime.Hosting.ContentLocator.Find(), "..", "docs", "desktop.md"));
+        Assert.NotEmpty(CommandLine.Definition.Options);
+        foreach (var option in CommandLine.Definition.Options)
+        {
+            Assert.Contains(option.Name, help);
+            Assert.Contains(option.Name, docs);
+            if (option.Description is { } description) Assert.Contains(description, help);
+        }
+    }
+
+    [Fact]
     public void A_bad_command_line_exits_with_the_usage_code_and_help_with_zero()
     {
         Assert.Equal(Program.ExitUsage, Program.Main(new[] { "--window", "huge" }));
@@ -114,7 +128,7 @@ public class LauncherSettingsTests : IDisposable
     [InlineData("""{ "window": { "width": "wide" } }""", "width")]
     [InlineData("""{ "window": { "height": 10 } }""", "height")]
     [InlineData("""{ "window": 5 }""", "window")]
-    [InlineData("""{ "language": 7 }""", "language")]
+    [InlineData("""{ "language": { "code": "en" } }""", "language")]
     [InlineData("""{ "language": "  " }""", "language")]
     [InlineData("""{ "audio": { "muteOnFocusLoss": "yes" } }""", "muteOnFocusLoss")]
     public void An_unusable_value_keeps_its_default_and_is_logged(string json, string key)
@@ -124,6 +138,16 @@ public class LauncherSettingsTests : IDisposable
         Assert.Equal((defaults.WindowWidth, defaults.WindowHeight, defaults.Language, defaults.MuteOnFocusLoss),
             (s.WindowWidth, s.WindowHeight, s.Language, s.MuteOnFocusLoss));
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(key));
+    }
+
+    [Fact]
+    public void The_launcher_and_the_adverts_read_keys_in_any_case_alike()
+    {
+        const string json = """{ "Window": { "WIDTH": 700 }, "Language": "ko", "ADS": { "StandIn": false } }""";
+        var s = LauncherSettings.Parse(json);
+        Assert.Equal((700, "ko"), (s.WindowWidth, s.Language));
+        Assert.False(TwistEndings.Game.Ads.AdSettings.Parse(json).StandIn);
+        Assert.Empty(_log.Entries);
     }
 
     [Fact]
@@ -143,8 +167,12 @@ public class LauncherSettingsTests : IDisposable
 
 public class StartupTests
 {
-    private static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Dictionary<string, string> env) =>
-        Startup.Resolve(flags, settings, k => env.GetValueOrDefault(k), () => "fr-FR");
+    /// <summary>The flags over the environment over a settings file holding <paramref name="file"/>.</summary>
+    internal static ResolvedLaunch Resolve(LaunchOptions flags, object file, Dictionary<string, string>? env = null)
+    {
+        string? Env(string k) => env?.GetValueOrDefault(k);
+        return Startup.Resolve(LaunchLayers.FromJson(System.Text.Json.JsonSerializer.Serialize(file), flags, Env), Env, () => "fr-FR");
+    }
 
     [Theory]
     [InlineData("/flag", "/env", "/file", "/flag")]
@@ -154,7 +182,7 @@ public class StartupTests
     {
         var vars = new Dictionary<string, string>();
         if (env != null) vars["TWIST_DATA_DIR"] = env;
-        var r = Resolve(new LaunchOptions { DataDir = flag }, new LauncherSettings { DataDir = file }, vars);
+        var r = Resolve(new LaunchOptions { DataDir = flag }, new { dataDir = file }, vars);
         Assert.Equal(Path.GetFullPath(expected), r.DataDir);
     }
 
@@ -169,14 +197,14 @@ public class StartupTests
     {
         var vars = new Dictionary<string, string>();
         if (env != null) vars["TWIST_LANG"] = env;
-        var r = Resolve(new LaunchOptions { Language = flag }, new LauncherSettings { Language = file }, vars);
+        var r = Resolve(new LaunchOptions { Language = flag }, new { language = file }, vars);
         Assert.Equal(expected, r.Language);
     }
 
     [Fact]
     public void An_empty_data_folder_setting_means_the_default_one()
     {
-        var r = Resolve(new LaunchOptions(), new LauncherSettings { DataDir = "" }, new Dictionary<string, string>());
+        var r = Resolve(new LaunchOptions(), new { dataDir = "" }, new Dictionary<string, string>());
         Assert.EndsWith(OperatingSystem.IsLinux() ? "twist-endings" : "TwistEndings", r.DataDir);
         Assert.Equal("Other", r.Channel);
     }
@@ -216,8 +244,11 @@ public class LauncherInputTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static ResolvedLaunch Resolve(LaunchOptions flags, LauncherSettings settings, Dictionary<string, string>? env = null) =>
-        Startup.Resolve(flags, settings, k => env?.GetValueOrDefault(k), () => "fr-FR");
+    private static ResolvedLaunch Resolve(LaunchOptions flags, object file, Dictionary<string, string>? env = null) =>
+        StartupTests.Resolve(flags, file, env);
+
+    private static ResolvedLaunch ResolveFile(LaunchOptions flags, string settingsPath) =>
+        Startup.Resolve(LaunchLayers.Build(settingsPath, flags, _ => null), _ => null, () => "fr-FR");
 
     /// <summary>A content folder of one settings file, for runs that stop before the game boots.</summary>
     private Dictionary<string, string> ContentWithSettings(string json)
@@ -250,11 +281,11 @@ public class LauncherInputTests : IDisposable
         var path = Path.Combine(_dir, "conf", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "{ \"dataDir\": \"player/saves\" }");
-        var fromFile = Resolve(new LaunchOptions(), LauncherSettings.Load(path));
+        var fromFile = ResolveFile(new LaunchOptions(), path);
         Assert.Equal(Path.Combine(_dir, "conf", "player", "saves"), fromFile.DataDir);
 
         // a relative flag is the player's own typing: it counts from the current folder
-        var fromFlag = Resolve(new LaunchOptions { DataDir = "player" }, LauncherSettings.Load(path));
+        var fromFlag = ResolveFile(new LaunchOptions { DataDir = "player" }, path);
         Assert.Equal(Path.GetFullPath("player"), fromFlag.DataDir);
     }
 
@@ -266,7 +297,7 @@ public class LauncherInputTests : IDisposable
     {
         var vars = new Dictionary<string, string>();
         if (env != null) vars["TWIST_LANG"] = env;
-        var r = Resolve(new LaunchOptions { Language = flag }, new LauncherSettings { Language = file }, vars);
+        var r = Resolve(new LaunchOptions { Language = flag }, new { language = file }, vars);
         Assert.Equal("fr-FR", r.Language);
         var warning = Assert.Single(r.Warnings);
         Assert.Contains($"\"{flag ?? env ?? file}\" (from {source})", warning);
@@ -279,7 +310,7 @@ public class LauncherInputTests : IDisposable
     [InlineData("3")]
     [InlineData("auto")]
     public void Known_languages_warn_nothing(string language) =>
-        Assert.Empty(Resolve(new LaunchOptions { Language = language }, new LauncherSettings()).Warnings);
+        Assert.Empty(Resolve(new LaunchOptions { Language = language }, new { }).Warnings);
 
     [Fact]
     public void A_run_with_an_unknown_language_logs_the_warning_once()

@@ -90,6 +90,32 @@ public class RendererTests
     }
 
     [Fact]
+    public void A_hidden_pictures_texture_is_given_back_and_made_again_when_it_shows()
+    {
+        using var s = new UiScene(_f);
+        var black = new Color(0, 0, 0);
+        s.Backdrop(black);
+        var star = s.App.Resources.LoadOrThrow<Sprite>("Sprites/Emoji/star");
+        var img = s.Image("Star", Vector2.Zero, new Vector2(200, 200), Color.White, star);
+        s.Step();
+        _f.Render(s.World);
+        var texture = Assert.IsAssignableFrom<Microsoft.Xna.Framework.Graphics.Texture2D>(star.BackendHandle);
+        var drawn = TwistEndings.Runtime.Desktop.Rendering.Textures.LiveBytes;
+
+        img.GameObject.SetActive(false);
+        Assert.Equal(1, PictureMemory.ReleaseHidden(s.World, s.App.Resources));
+        Assert.True(texture.IsDisposed);
+        Assert.Null(star.BackendHandle);
+        Assert.Equal(drawn - PictureMemory.TextureBytes(star.Image), TwistEndings.Runtime.Desktop.Rendering.Textures.LiveBytes);
+
+        img.GameObject.SetActive(true);
+        s.Step();
+        var frame = _f.Render(s.World);
+        Assert.True(frame.CountNot(new XColor(0, 0, 0), 240, 488, 160, 160) > 1000, "the star is drawn again");
+        Assert.Equal(drawn, TwistEndings.Runtime.Desktop.Rendering.Textures.LiveBytes);
+    }
+
+    [Fact]
     public void Pictures_with_straight_alpha_blend_as_premultiplied_ones()
     {
         using var s = new UiScene(_f);

@@ -6,6 +6,7 @@ using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.UI;
+using XColor = Microsoft.Xna.Framework.Color;
 
 namespace TwistEndings.Desktop.Tests;
 
@@ -233,19 +234,27 @@ public class WindowStateStoreTests : IDisposable
     }
 }
 
+[Collection(DesktopCollection.Name)]
 public class PngWriterTests
 {
+    private readonly DesktopFixture _f;
+
+    public PngWriterTests(DesktopFixture fixture) => _f = fixture;
+
     [Fact]
-    public void A_written_png_decodes_to_the_same_pixels()
+    public void A_written_png_decodes_to_the_same_pixels_made_opaque_and_leaves_no_temporary_file()
     {
-        var rgba = new byte[3 * 2 * 4];
-        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11);
-        for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-        using var ms = new MemoryStream();
-        PngWriter.Write(ms, 3, 2, rgba);
-        ms.Position = 0;
-        var img = ImageResult.FromStream(ms, ColorComponents.RedGreenBlueAlpha);
+        var pixels = new XColor[3 * 2];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = new XColor((byte)(i * 40), (byte)(i * 11), (byte)(250 - i * 7), (byte)(i * 30));
+        var path = Path.Combine(_f.DataDir, "png-writer", "pixels.png");
+        PngWriter.Write(_f.Game.GraphicsDevice, path, 3, 2, pixels);
+
+        Assert.False(File.Exists(path + ".tmp"));
+        using var stream = File.OpenRead(path);
+        var img = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((3, 2), (img.Width, img.Height));
-        Assert.Equal(rgba, img.Data);
+        for (var i = 0; i < pixels.Length; i++)
+            Assert.Equal((pixels[i].R, pixels[i].G, pixels[i].B, (byte)255),
+                (img.Data[i * 4], img.Data[i * 4 + 1], img.Data[i * 4 + 2], img.Data[i * 4 + 3]));
     }
 }

@@ -15,6 +15,7 @@ public class KeyConsumeTests : IDisposable
         public bool Keep;
         public bool Took;
         public FramePhase Phase => FramePhase.Input;
+        public int Order => FrameOrder.Tools;
         public void RunFrame(GameWorld world)
         {
             if (Keep) Took = world.Service<InputState>()!.ConsumeKeyPress(Key.Escape);

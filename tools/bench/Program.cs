@@ -4,7 +4,8 @@ using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.UI;
 
-// Runtime benchmark: frame cost and steady-frame allocation of a busy scene, stepped headless.
+// Runtime benchmark: frame cost and steady-frame allocation of a busy scene, stepped headless; scene load,
+// storage writes, and the game's memory at the selection before and after playing level 1.
 // Usage: dotnet run -c Release --project tools/bench [-- frames]
 var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 var content = Path.Combine(Path.GetTempPath(), "twist-bench-content");
@@ -38,6 +39,7 @@ Console.WriteLine($"allocation: {allocated / (double)frames:0.0} bytes per stead
 SceneLoadBench.Run();
 StorageBench.Run();
 DidYouMeanBench.Run();
+MemoryBench.Run();
 
 internal static class FrameBench
 {

@@ -295,6 +295,7 @@ internal sealed class Tour : IFrameSystem
     private void Tap(string levelPath) => Level(levelPath)?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion();
 
     public FramePhase Phase => FramePhase.LateUpdates;
+    public int Order => FrameOrder.Tools;
 
     private void Step(string name, double wait, Action setup) => _steps.Add((name, wait, setup));
 

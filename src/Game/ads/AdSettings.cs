@@ -1,4 +1,5 @@
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Ads;
@@ -67,135 +68,55 @@ public sealed record AdSettings
     internal static double Usable(double seconds, double fallback) =>
         double.IsFinite(seconds) ? Math.Clamp(seconds, MinSeconds, MaxSeconds) : fallback;
 
+    private const string Label = "Advert settings";
+
     /// <summary>
     /// Reads the "ads" section of the settings file in <paramref name="contentRoot"/>. A missing file or
     /// section gives the defaults; an unusable value keeps its default and is logged as a warning.
     /// </summary>
-    public static AdSettings Load(string contentRoot)
-    {
-        var path = Path.Combine(contentRoot, "settings.json");
-        if (!File.Exists(path)) return Default;
-        try
-        {
-            return Parse(File.ReadAllText(path));
-        }
-        catch (IOException ex)
-        {
-            Log.Warning($"Advert settings: {path} could not be read ({ex.Message}); using the defaults");
-            return Default;
-        }
-    }
+    public static AdSettings Load(string contentRoot) => From(SettingsFile.Read(contentRoot, Label));
 
     /// <summary>Reads the "ads" section of a settings file's text.</summary>
-    public static AdSettings Parse(string settingsJson)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(settingsJson, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException ex)
-        {
-            Log.Warning($"Advert settings: the settings file is not valid JSON ({ex.Message}); using the defaults");
-            return Default;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Default;
-            var channel = Default.Channel;
-            if (doc.RootElement.TryGetProperty("channel", out var c) && c.ValueKind == JsonValueKind.String)
-                channel = c.GetString()!;
-            if (!doc.RootElement.TryGetProperty(SectionName, out var section))
-                return Default with { Channel = channel };
-            if (section.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Advert settings: \"{SectionName}\" is not an object; using the defaults");
-                return Default with { Channel = channel };
-            }
-            return FromSection(section) with { Channel = channel };
-        }
-    }
+    public static AdSettings Parse(string settingsJson) =>
+        From(new ConfigurationBuilder().AddSettingsJson(settingsJson, "the settings file", Label).Build());
 
-    private static AdSettings FromSection(JsonElement section)
+    /// <summary>Reads the "ads" section of the game's settings (keys in any case).</summary>
+    public static AdSettings From(IConfiguration settings)
     {
+        var reader = new SettingsReader(settings, Label);
+        // the channel is a top-level setting (the launcher and --channel share it)
+        var channel = reader.Text("channel", Default.Channel);
+        if (reader.Section(SectionName) is not { } section) return Default with { Channel = channel };
         var d = Default;
         var s = new AdSettings
         {
             AdActivityClass = ClassName(section, "adActivityClass", d.AdActivityClass),
             GameActivityClass = ClassName(section, "gameActivityClass", d.GameActivityClass),
-            RewardReceiver = Text(section, "rewardReceiver", d.RewardReceiver),
-            StandIn = Flag(section, "standIn", d.StandIn),
-            ClosableAfterSeconds = Seconds(section, "closableAfterSeconds", d.ClosableAfterSeconds),
-            InterstitialSeconds = Seconds(section, "interstitialSeconds", d.InterstitialSeconds),
-            RewardSeconds = Seconds(section, "rewardSeconds", d.RewardSeconds),
+            RewardReceiver = section.Text("rewardReceiver", d.RewardReceiver),
+            StandIn = section.Bool("standIn", d.StandIn),
+            ClosableAfterSeconds = section.Number("closableAfterSeconds", d.ClosableAfterSeconds, MinSeconds, MaxSeconds),
+            InterstitialSeconds = section.Number("interstitialSeconds", d.InterstitialSeconds, MinSeconds, MaxSeconds),
+            RewardSeconds = section.Number("rewardSeconds", d.RewardSeconds, MinSeconds, MaxSeconds),
             ChannelSdkClass = ClassName(section, "channelSdkClass", d.ChannelSdkClass),
-            NoFill = Flag(section, "noFill", d.NoFill),
-            EmptyLoginId = Flag(section, "emptyLoginId", d.EmptyLoginId),
-            LoadSeconds = Seconds(section, "loadSeconds", d.LoadSeconds),
-            PacingSeconds = Number(section, "pacingSeconds", d.PacingSeconds, 0, 3600),
-            NonRewarded = Flag(section, "nonRewarded", d.NonRewarded),
+            NoFill = section.Bool("noFill", d.NoFill),
+            EmptyLoginId = section.Bool("emptyLoginId", d.EmptyLoginId),
+            LoadSeconds = section.Number("loadSeconds", d.LoadSeconds, MinSeconds, MaxSeconds),
+            PacingSeconds = section.Number("pacingSeconds", d.PacingSeconds, 0, 3600),
+            NonRewarded = section.Bool("nonRewarded", d.NonRewarded),
         };
         if (s.ClosableAfterSeconds > s.InterstitialSeconds)
         {
             Log.Warning("Advert settings: closableAfterSeconds is longer than interstitialSeconds; the X shows when the advert ends");
             s = s with { ClosableAfterSeconds = s.InterstitialSeconds };
         }
-        return s;
+        return s with { Channel = channel };
     }
 
-    private static bool TryGet(JsonElement section, string key, out JsonElement value)
+    private static string ClassName(SettingsReader section, string key, string fallback)
     {
-        foreach (var p in section.EnumerateObject())
-        {
-            if (!string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase)) continue;
-            value = p.Value;
-            return true;
-        }
-        value = default;
-        return false;
-    }
-
-    private static string Text(JsonElement section, string key, string fallback)
-    {
-        if (!TryGet(section, key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!.Trim();
-        Log.Warning($"Advert settings: {SectionName}.{key} must be a non-empty text; keeping \"{fallback}\"");
-        return fallback;
-    }
-
-    private static string ClassName(JsonElement section, string key, string fallback)
-    {
-        var name = Text(section, key, fallback);
+        var name = section.Text(key, fallback);
         if (name.All(c => char.IsLetterOrDigit(c) || c is '.' or '_' or '$')) return name;
         Log.Warning($"Advert settings: {SectionName}.{key} \"{name}\" is not a Java class name; keeping \"{fallback}\"");
-        return fallback;
-    }
-
-    private static bool Flag(JsonElement section, string key, bool fallback)
-    {
-        if (!TryGet(section, key, out var v)) return fallback;
-        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-        Log.Warning($"Advert settings: {SectionName}.{key} must be true or false; keeping {fallback.ToString().ToLowerInvariant()}");
-        return fallback;
-    }
-
-    private static double Number(JsonElement section, string key, double fallback, double min, double max)
-    {
-        if (!TryGet(section, key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && x >= min && x <= max) return x;
-        Log.Warning($"Advert settings: {SectionName}.{key} must be a number from {min} to {max}; keeping {fallback}");
-        return fallback;
-    }
-
-    private static double Seconds(JsonElement section, string key, double fallback)
-    {
-        if (!TryGet(section, key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && x >= MinSeconds && x <= MaxSeconds) return x;
-        Log.Warning($"Advert settings: {SectionName}.{key} must be a number of seconds from {MinSeconds} to {MaxSeconds}; keeping {fallback}");
         return fallback;
     }
 }

@@ -37,6 +37,7 @@ public sealed class GameSceneManager : Component
     [Inject] public DiContainer? _container;
     [Inject] public LevelManager? lm;
     [Inject(Optional = true)] public AppServices? _app;
+    [Inject(Optional = true)] public ResourceStore? _resources;
 
     public bool isStart;
     public bool isOver;
@@ -71,6 +72,7 @@ public sealed class GameSceneManager : Component
         selectPanel?.SetActive(true);
         gamePanel?.SetActive(false);
         winOrDieRoot?.SetActive(false);
+        ReleaseHiddenPictures();
         if (!isStart) return;
         if (isOver) AdvertismentManager.Instance?.showFullScreenAD();
         else AdvertismentManager.Instance?.showInterAD();
@@ -83,6 +85,13 @@ public sealed class GameSceneManager : Component
         selectPanel?.SetActive(true);
         gamePanel?.SetActive(false);
         winOrDieRoot?.SetActive(false);
+        ReleaseHiddenPictures();
+    }
+
+    /// <summary>Back on the selection, the textures of the level just left (and of its result card) are given back.</summary>
+    private void ReleaseHiddenPictures()
+    {
+        if (_resources != null) PictureMemory.ReleaseHidden(World, _resources);
     }
 
     public void ShowGamePanel()

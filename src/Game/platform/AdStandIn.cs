@@ -199,8 +199,9 @@ public sealed class AdStandIn
             _input = input;
         }
 
-        // runs after the pointer system has read this frame's input, before any component's update
+        // after the pointer system has read this frame's input, before any component's update
         public FramePhase Phase => FramePhase.Input;
+        public int Order => FrameOrder.AdvertBackKey;
 
         public void RunFrame(GameWorld world)
         {

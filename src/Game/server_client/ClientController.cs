@@ -62,7 +62,10 @@ public static partial class ClientController
         public required ServerSettings Settings;
         public required Func<string> DeviceId;
         public required IServerPing Ping;
+        // the time since start-up the server's opening is stamped with: read on the socket's own threads
+#pragma warning disable RS0030
         public readonly Stopwatch SinceStart = Stopwatch.StartNew();
+#pragma warning restore RS0030
         public readonly object QueueGate = new();
         public readonly Queue<Request> RequestLine = new();
         public readonly ManualResetEventSlim checkDone = new(false);
@@ -273,7 +276,9 @@ public static partial class ClientController
                 return;
             }
             s.TimeStamp = opening.RESPONSE_CONTENT;
+#pragma warning disable RS0030 // see SinceStart
             s.TimeSinceStartUp = (float)s.SinceStart.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
             st.CallBackFunction = new SocketReceiver(_ =>
             {
                 s.socketState = st;

@@ -162,11 +162,14 @@ public static class NetworkController
     public static void Send(SocketState state, MySocketRequest req)
     {
         // One send at a time: a send in flight always completes (or fails) within the socket's send time-out.
+        // this bound runs on the caller's socket thread, never the frame thread: the machine's tick count is right here
         var spin = new SpinWait();
+#pragma warning disable RS0030
         var deadline = Environment.TickCount64 + SendTimeoutMs * 2;
         while (Interlocked.CompareExchange(ref _sending, 1, 0) != 0)
         {
             if (Environment.TickCount64 > deadline)
+#pragma warning restore RS0030
             {
                 Log.Error("Unable to send data. Error occured: an earlier send did not finish");
                 return;

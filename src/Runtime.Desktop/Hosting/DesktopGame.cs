@@ -277,7 +277,10 @@ public sealed class DesktopGame : Game
     }
 
     /// <summary>The back buffer's pixels (what the window shows), RGBA, row 0 at the top.</summary>
-    public byte[] ReadBackBuffer(out int width, out int height)
+    public byte[] ReadBackBuffer(out int width, out int height) =>
+        MemoryMarshal.AsBytes(ReadBackBufferColors(out width, out height).AsSpan(0, width * height)).ToArray();
+
+    private XColor[] ReadBackBufferColors(out int width, out int height)
     {
         var pp = GraphicsDevice.PresentationParameters;
         width = pp.BackBufferWidth;
@@ -286,16 +289,19 @@ public sealed class DesktopGame : Game
         if (_captureBuffer == null || _captureBuffer.Length != width * height) _captureBuffer = new XColor[width * height];
         if (_drawThroughTarget && _frameTarget != null) _frameTarget.GetData(_captureBuffer);
         else GraphicsDevice.GetBackBufferData(_captureBuffer);
-        return MemoryMarshal.AsBytes(_captureBuffer.AsSpan()).ToArray();
+        return _captureBuffer;
     }
 
     private void SaveBackBuffer(string path)
     {
         try
         {
-            var pixels = ReadBackBuffer(out var w, out var h);
-            PngWriter.Write(path, w, h, pixels);
+            var pixels = ReadBackBufferColors(out var w, out var h);
+            PngWriter.Write(GraphicsDevice, path, w, h, pixels);
             Log.Info($"Screenshot saved: {path}");
+            Log.Info($"Memory at this screenshot: resident {Environment.WorkingSet / 1048576.0:0.0} MB, " +
+                     $"sprite textures {Textures.LiveBytes / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB " +
+                     $"({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed)");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -96,8 +96,8 @@ public sealed class FontLibrary : IDisposable
         if (_faces.Count == 0) return null;
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = 1024,
+            TextureHeight = 1024,
             PremultiplyAlpha = true,
         });
         string? primary = null;

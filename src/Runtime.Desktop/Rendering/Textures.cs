@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace TwistEndings.Runtime.Desktop.Rendering;
@@ -9,26 +10,49 @@ namespace TwistEndings.Runtime.Desktop.Rendering;
 /// </summary>
 public static class Textures
 {
+    private static long _liveBytes;
+
+    /// <summary>Bytes of the sprites' textures alive now (pixels and mipmaps), for the memory figures.</summary>
+    public static long LiveBytes => Interlocked.Read(ref _liveBytes);
+
     public static Texture2D For(GraphicsDevice device, Sprite sprite)
     {
         if (sprite.BackendHandle is Texture2D t && !t.IsDisposed && ReferenceEquals(t.GraphicsDevice, device)) return t;
         var tex = Upload(device, sprite.Image);
+        var bytes = PictureMemory.TextureBytes(sprite.Image);
+        Interlocked.Add(ref _liveBytes, bytes);
+        tex.Disposing += (_, _) => Interlocked.Add(ref _liveBytes, -bytes);
         sprite.BackendHandle = tex;
         return tex;
     }
 
+    /// <summary>
+    /// Makes the texture of <paramref name="image"/>. The premultiplied levels are made in pooled buffers: an
+    /// upload leaves no large garbage behind (a level's pictures are uploaded in one go when it opens).
+    /// </summary>
     public static Texture2D Upload(GraphicsDevice device, ImageData image)
     {
         var w = Math.Max(1, image.Width);
         var h = Math.Max(1, image.Height);
-        var level = Premultiply(image);
         var mipmapped = w > 1 || h > 1;
         var tex = new Texture2D(device, w, h, mipmapped, SurfaceFormat.Color);
-        tex.SetData(0, null, level, 0, level.Length);
-        for (var i = 1; i < tex.LevelCount; i++)
+        var level = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        var next = ArrayPool<byte>.Shared.Rent(Math.Max(4, w / 2 * (h / 2) * 4 + w * 4 + h * 4));
+        try
         {
-            (level, w, h) = Downsample(level, w, h);
-            tex.SetData(i, null, level, 0, level.Length);
+            Premultiply(image.Rgba, level);
+            tex.SetData(0, null, level, 0, w * h * 4);
+            for (var i = 1; i < tex.LevelCount; i++)
+            {
+                var (nw, nh) = Downsample(level, w, h, next);
+                tex.SetData(i, null, next, 0, nw * nh * 4);
+                (level, next, w, h) = (next, level, nw, nh);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(level);
+            ArrayPool<byte>.Shared.Return(next);
         }
         return tex;
     }
@@ -36,8 +60,14 @@ public static class Textures
     /// <summary>Straight RGBA to premultiplied RGBA (rounded).</summary>
     public static byte[] Premultiply(ImageData image)
     {
-        var src = image.Rgba;
-        var dst = new byte[Math.Max(4, src.Length)];
+        var dst = new byte[Math.Max(4, image.Rgba.Length)];
+        Premultiply(image.Rgba, dst);
+        return dst;
+    }
+
+    private static void Premultiply(byte[] src, byte[] dst)
+    {
+        if (src.Length == 0) Array.Clear(dst, 0, 4); // a picture with no pixels is one clear pixel
         for (var i = 0; i + 3 < src.Length; i += 4)
         {
             var a = src[i + 3];
@@ -46,15 +76,20 @@ public static class Textures
             dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             dst[i + 3] = a;
         }
-        return dst;
     }
 
     /// <summary>Halves a premultiplied image with a 2x2 box filter (odd edges repeat their last pixel).</summary>
     public static (byte[] Pixels, int Width, int Height) Downsample(byte[] src, int w, int h)
     {
+        var dst = new byte[Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4];
+        var (nw, nh) = Downsample(src, w, h, dst);
+        return (dst, nw, nh);
+    }
+
+    private static (int Width, int Height) Downsample(byte[] src, int w, int h, byte[] dst)
+    {
         var nw = Math.Max(1, w / 2);
         var nh = Math.Max(1, h / 2);
-        var dst = new byte[nw * nh * 4];
         for (var y = 0; y < nh; y++)
         {
             var y0 = Math.Min(y * 2, h - 1);
@@ -71,6 +106,6 @@ public static class Textures
                 }
             }
         }
-        return (dst, nw, nh);
+        return (nw, nh);
     }
 }

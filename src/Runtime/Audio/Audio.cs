@@ -80,6 +80,7 @@ public sealed class AudioService : IFrameSystem
 
     public IAudioBackend Backend { get; set; }
     public FramePhase Phase => FramePhase.LateUpdates;
+    public int Order => FrameOrder.Audio;
 
     public float MasterVolume
     {

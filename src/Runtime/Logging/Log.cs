@@ -97,7 +97,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+#pragma warning disable RS0030 // a log file's time stamps are the player's local time, not game time
         var stamp = DateTime.Now.ToString("HH:mm:ss.fff");
+#pragma warning restore RS0030
         lock (_gate) _writer.WriteLine($"{stamp} {entry.Level,-7} {entry.Message}");
     }
 

@@ -22,7 +22,33 @@ public enum FramePhase
 public interface IFrameSystem
 {
     FramePhase Phase { get; }
+
+    /// <summary>
+    /// Where the system runs within its phase, lowest first (<see cref="FrameOrder"/> lists the game's).
+    /// Two systems of one phase never share a key: the order is written down, never left to registration.
+    /// </summary>
+    int Order { get; }
+
     void RunFrame(GameWorld world);
+}
+
+/// <summary>The order keys of the frame systems within their phases; gaps leave room for new ones.</summary>
+public static class FrameOrder
+{
+    /// <summary>Input: reads the frame's pointer and sends press, click, drag and drop first.</summary>
+    public const int Pointer = 0;
+    /// <summary>Input: the advert stand-in takes Esc after the pointer has had the frame's input.</summary>
+    public const int AdvertBackKey = 100;
+    public const int Triggers = 0;
+    /// <summary>Scheduled: asynchronous scene loads, after timers, R3 routines and posted tasks.</summary>
+    public const int Scenes = 0;
+    public const int Tweens = 0;
+    /// <summary>Late updates: audio bookkeeping after the components' late updates.</summary>
+    public const int Audio = 0;
+    /// <summary>Destroys: the headless stand-in of the renderer's textures counts what a draw would upload.</summary>
+    public const int TextureCounter = 900;
+    /// <summary>Keys from here up are free for tools and tests.</summary>
+    public const int Tools = 1000;
 }
 
 /// <summary>
@@ -58,7 +84,9 @@ public sealed class GameWorld : IDisposable
     {
         _systems = Enumerable.Range(0, 8).Select(_ => new List<IFrameSystem>()).ToArray();
         Clock = new FrameClock();
+#pragma warning disable RS0030 // the one place the real wall clock enters the game; tests pass a manual one
         WallClock = wallClock ?? TimeProvider.System;
+#pragma warning restore RS0030
         Dispatcher = new FrameDispatcher();
         Timers = new Timers(Clock, WallClock, Dispatcher);
         FrameProvider = new LoopFrameProvider(Clock);
@@ -94,9 +122,15 @@ public sealed class GameWorld : IDisposable
 
     private readonly Dictionary<Type, object> _services = new();
 
+    /// <summary>Adds a frame system at its <see cref="IFrameSystem.Order"/> in its phase; a key already taken there is refused.</summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems[(int)system.Phase].Add(system);
+        var list = _systems[(int)system.Phase];
+        if (list.Find(s => s.Order == system.Order) is { } taken)
+            throw new InvalidOperationException(
+                $"{system.GetType().Name} and {taken.GetType().Name} both ask for order {system.Order} in the {system.Phase} phase");
+        var at = list.FindIndex(s => s.Order > system.Order);
+        list.Insert(at < 0 ? list.Count : at, system);
         _services[system.GetType()] = system;
     }
 
@@ -240,10 +274,22 @@ public sealed class GameWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Rounds of starts in one frame: components enabled by a Start start in the same phase, up to this many
+    /// rounds deep; the ones still waiting then start in the next frame, so a Start that keeps enabling new
+    /// components cannot hold the frame forever.
+    /// </summary>
+    public const int MaxStartRounds = 16;
+
+    /// <summary>
+    /// Rounds of destroys in one frame: objects destroyed by an OnDestroy finish in the same phase, up to this
+    /// many rounds deep; the rest finish at the end of the next frame (they are already absent to finds).
+    /// </summary>
+    public const int MaxDestroyRounds = 16;
+
     private void RunStarts()
     {
-        // Components enabled during a Start begin in the same phase; bounded so nothing spins forever.
-        for (var round = 0; round < 16 && _pendingStart.Count > 0; round++)
+        for (var round = 0; round < MaxStartRounds && _pendingStart.Count > 0; round++)
         {
             var batch = _pendingStart.ToArray();
             _pendingStart.Clear();
@@ -402,7 +448,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Runs the pending destroys now (the loop does this at the end of each frame).</summary>
     public void ProcessDestroys()
     {
-        for (var round = 0; round < 16 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); round++)
+        for (var round = 0; round < MaxDestroyRounds && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); round++)
         {
             var comps = _destroyComponents.ToArray();
             _destroyComponents.Clear();

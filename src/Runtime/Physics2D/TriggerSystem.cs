@@ -17,6 +17,8 @@ public sealed class TriggerSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.Triggers;
 
+    public int Order => FrameOrder.Triggers;
+
     private long _nextSerial;
 
     internal void Register(Collider2D c)

@@ -53,8 +53,20 @@ public sealed class Sprite
     public ImageData Image { get; }
     public Vector2 Size => new(Image.Width, Image.Height);
 
-    /// <summary>Owned by the renderer (a GPU texture); the runtime never reads it.</summary>
+    /// <summary>Owned by the renderer (a GPU texture); the runtime never reads it, only lets it go (<see cref="ReleaseBackendHandle"/>).</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>
+    /// Lets the renderer's copy go (a texture is disposed); the renderer makes a new one if the picture is
+    /// drawn again. True when there was one.
+    /// </summary>
+    public bool ReleaseBackendHandle()
+    {
+        if (BackendHandle == null) return false;
+        (BackendHandle as IDisposable)?.Dispose();
+        BackendHandle = null;
+        return true;
+    }
 
     public override string ToString() => $"Sprite '{Path}'";
 }

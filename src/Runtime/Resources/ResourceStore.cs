@@ -88,6 +88,12 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>The pictures the store holds now (what the renderer keeps as textures once they are drawn).</summary>
+    public IEnumerable<Sprite> CachedSprites => _cache.Values.OfType<Sprite>();
+
+    /// <summary>Bytes of the pictures the store holds: their pixels, and the GPU copy with its mipmaps (a third more) once drawn.</summary>
+    public long PictureBytes => CachedSprites.Sum(s => (long)s.Image.Width * s.Image.Height * 4);
+
     public void Unload(string path)
     {
         var norm = Normalize(path);

@@ -53,6 +53,8 @@ public sealed class SceneManager : IFrameSystem
 
     public FramePhase Phase => FramePhase.Scheduled;
 
+    public int Order => FrameOrder.Scenes;
+
     /// <summary>Extra frames a load takes before it reaches 0.9 (a slow disk; tests use it).</summary>
     public int SimulatedLoadFrames { get; set; }
 

@@ -126,7 +126,9 @@ public static class AtomicFile
 
     private static string AsidePathFor(string path)
     {
+#pragma warning disable RS0030 // names a damaged file moved aside on the disk, outside any world
         var stamp = DateTimeOffset.UtcNow.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = path + AsideInfix + stamp;
         for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{AsideInfix}{stamp}-{n}";
         return target;

@@ -42,6 +42,8 @@ public sealed class TweenService : IFrameSystem
 
     public FramePhase Phase => FramePhase.Tweens;
 
+    public int Order => FrameOrder.Tweens;
+
     /// <summary>The easing new tweens get (sequences ease linearly).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 

@@ -22,6 +22,8 @@ public sealed class PointerSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.Input;
 
+    public int Order => FrameOrder.Pointer;
+
     /// <summary>Screen pixels (reference) the pointer must move while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 6;
 

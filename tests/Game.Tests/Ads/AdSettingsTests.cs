@@ -26,6 +26,8 @@ public class AdSettingsTests : IDisposable
             "// comments and trailing commas are fine\n{ \"ads\": { \"RewardSeconds\": 3, \"interstitialSeconds\": 4, \"closableAfterSeconds\": 1.5, }, }",
             D with { RewardSeconds = 3, InterstitialSeconds = 4, ClosableAfterSeconds = 1.5 }
         },
+        // settings are text underneath (the file, the environment and flags alike): a number in quotes is the number
+        { "{ \"ads\": { \"rewardSeconds\": \"5\" } }", D with { RewardSeconds = 5 } },
     };
 
     [Theory]
@@ -42,7 +44,8 @@ public class AdSettingsTests : IDisposable
         { "{ \"ads\": 3 }", D },
         { "{ \"ads\": { \"rewardSeconds\": -1 } }", D },
         { "{ \"ads\": { \"rewardSeconds\": 1000 } }", D },
-        { "{ \"ads\": { \"rewardSeconds\": \"5\" } }", D },
+        { "{ \"ads\": { \"rewardSeconds\": \"soon\" } }", D },
+        { "{ \"ads\": { \"standIn\": { \"on\": true } } }", D },
         { "{ \"ads\": { \"standIn\": \"no\" } }", D },
         { "{ \"ads\": { \"adActivityClass\": \"\" } }", D },
         { "{ \"ads\": { \"adActivityClass\": \"com.ads; rm -rf\" } }", D },
@@ -54,7 +57,7 @@ public class AdSettingsTests : IDisposable
     public void An_unusable_value_keeps_its_default_with_a_warning(string json, AdSettings expected)
     {
         Assert.Equal(expected, AdSettings.Parse(json));
-        Assert.Contains(_logs.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Advert settings:"));
+        Assert.Contains(_logs.Entries, e => e.Level is LogLevel.Warning or LogLevel.Error && e.Message.StartsWith("Advert settings:"));
     }
 
     [Fact]

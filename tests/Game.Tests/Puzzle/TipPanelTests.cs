@@ -209,6 +209,7 @@ public class TipAttentionTests : IDisposable
         private readonly Action _run;
         public Probe(Action run) => _run = run;
         public FramePhase Phase => FramePhase.LateUpdates;
+        public int Order => FrameOrder.Tools;
         public void RunFrame(GameWorld world) => _run();
     }
 }

@@ -1,4 +1,4 @@
-# Pictures: Fluent Emoji SVGs (npm package fluentui-emoji), Flat style -> 512 x 512 PNGs.
+# Pictures: Fluent Emoji SVGs (npm package fluentui-emoji), Flat style -> 256 x 256 PNGs.
 # Sourced by build.sh.
 
 EMOJI_PACKAGE="fluentui-emoji"
@@ -8,10 +8,12 @@ EMOJI_VERSION="1.3.0"
 # break its look.
 EMOJI_STYLE="flat"
 EMOJI_STYLE_TITLE="Flat"
-# Every picture at one size. Main characters are drawn up to 280 px tall on the
-# 640 x 1136 reference page (more on a larger window), so 256 would be upscaled; at
-# 512 all of them together are about 5 MB.
-PICTURE_SIZE=512
+# Every picture at one size: the largest any of them is drawn at on a 1080p window.
+# The tallest (main characters, up to 280 px on the 640 x 1136 reference page) come
+# to about 266 px on a 1080-pixel-high window; other pictures are drawn smaller. At
+# 256 each picture costs 256 KB of pixels (and a third more as a mipmapped texture)
+# instead of the 1 MB it cost at 512, which is what the game's memory goal needs.
+PICTURE_SIZE=256
 PICTURE_LIST="$ASSETS_DIR/pictures.txt"
 PICTURE_DIR="$CONTENT_DIR/Sprites/Emoji"
 PICTURE_MANIFEST="$PICTURE_DIR/pictures.json"

@@ -129,7 +129,9 @@ public sealed class TimeHandler : IInitializable
                     if (t.IsCompletedSuccessfully)
                         Finish(o =>
                         {
+#pragma warning disable RS0030 // the task has completed successfully: its result is there, nothing blocks
                             o.OnNext(t.Result);
+#pragma warning restore RS0030
                             o.OnCompleted();
                         });
                     else Finish(o => o.OnCompleted(Result.Failure(t.Exception?.GetBaseException() ?? new OperationCanceledException())));

@@ -26,7 +26,9 @@ public sealed class CQ : Component
     public TextAsset? endts;
     public string[] endInfo = Array.Empty<string>();
 
+#pragma warning disable RS0030 // CQ's static members are the game's progress entry; they read the running world's save file
     private static SaveFile? SaveFile => Store ?? GameWorld.Current?.Service<SaveFile>();
+#pragma warning restore RS0030
 
     // the save file the dictionary in memory was read from: a second load from the same file would
     // throw away writes made in between

@@ -20,7 +20,9 @@ public sealed class SaveFailures
     public int Count { get; private set; }
 
     /// <summary>The running game's record, or null outside a booted game.</summary>
+#pragma warning disable RS0030 // static writers (CQ, SQLHandler) report through the running world's record
     public static SaveFailures? Current => GameWorld.Current?.Service<SaveFailures>();
+#pragma warning restore RS0030
 
     /// <summary>Saves through <paramref name="write"/>; a failed write is reported instead of stopping the caller.</summary>
     public static void Write(Action write, string what)

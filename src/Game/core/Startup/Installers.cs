@@ -25,11 +25,14 @@ public sealed class GameSettingsInstaller
     /// <summary>Network time is not bound by default; a setting turns it on.</summary>
     public TimeHandlerSettings? NetworkTime;
 
-    public SupportedLanguage Gamelanguage =>
-        LanguageOverride ?? FromSystemLanguage(GameWorld.Current?.Service<AppServices>()?.Language ?? SystemLanguage.English);
+    /// <summary>The system's language as the container's app services report it (English when there are none).</summary>
+    private SystemLanguage _systemLanguage = SystemLanguage.English;
+
+    public SupportedLanguage Gamelanguage => LanguageOverride ?? FromSystemLanguage(_systemLanguage);
 
     public void InstallBindings(DiContainer container)
     {
+        if (container.TryResolve(typeof(AppServices)) is AppServices app) _systemLanguage = app.Language;
         container.Bind<CommandHandler>().NonLazy();
         container.Bind<SQLHandler>().NonLazy().WithArguments(SQLSetting.SQLHandlerSettings, SystemSQLTitle);
         container.Bind<GameLanguageManager>().NonLazy().WithArguments(Gamelanguage);

@@ -14,7 +14,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     {
         get
         {
+#pragma warning disable RS0030 // Instance is reached from static code with no world at hand: it finds its object in the running one
             var world = GameWorld.Current ?? throw new InvalidOperationException("No game world is running");
+#pragma warning restore RS0030
             // an instance of an earlier world (a test host, a restart) is not this world's
             if (instance.IsAlive() && ReferenceEquals(instance!.World, world)) return instance;
             instance = world.FindFirst<T>(includeInactive: true);
