@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public double? ScreenshotAfter { get; init; }
     public bool Help { get; init; }
     public bool Demo { get; init; }
+    public int? Level { get; init; }
+    public string? LevelFile { get; init; }
+    public bool Watch { get; init; }
 }
 
 public static class CommandLine
@@ -33,6 +36,9 @@ public static class CommandLine
           --seconds N           how long a headless run lasts (default 5)
           --screenshot PATH     save a PNG of the window after --after seconds, then quit
           --after S             seconds of play before the screenshot (default 2)
+          --level N             open level N as soon as the selection is up
+          --level-file PATH     open a level scene file of the content folder (Levels/Level1.scene.json)
+          --watch               with --level or --level-file: show the level again when its file changes
           --demo                show the renderer's demo scene instead of the game
           --help                this text
 
@@ -95,6 +101,23 @@ public static class CommandLine
                 case "--demo":
                     o = o with { Demo = true };
                     break;
+                case "--level":
+                    if (Value(errors) is { } level)
+                    {
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxLevel) o = o with { Level = n };
+                        else errors.Add($"--level expects a level number from 1 to {MaxLevel}, not '{level}'");
+                    }
+                    break;
+                case "--level-file":
+                    if (Value(errors) is { } file)
+                    {
+                        if (!file.EndsWith(SceneExtension, StringComparison.Ordinal)) errors.Add($"--level-file expects a {SceneExtension} file, not '{file}'");
+                        else o = o with { LevelFile = file };
+                    }
+                    break;
+                case "--watch":
+                    o = o with { Watch = true };
+                    break;
                 case "--seconds":
                     if (Value(errors) is { } secs)
                     {
@@ -124,10 +147,29 @@ public static class CommandLine
                     break;
             }
         }
+        if (o.Level != null && o.LevelFile != null) errors.Add("--level and --level-file cannot go together");
+        if (o.Watch && o.Level == null && o.LevelFile == null) errors.Add("--watch only goes with --level or --level-file");
         if (o.ScreenshotAfter != null && o.ScreenshotPath == null) errors.Add("--after only goes with --screenshot");
         if (o.Seconds != null && !o.Headless) errors.Add("--seconds only goes with --headless");
         if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs the window; it cannot go with --headless");
         return o;
+    }
+
+    public const int MaxLevel = 25;
+    public const string SceneExtension = ".scene.json";
+
+    /// <summary>
+    /// The content path of a level scene file ("Levels/Level1"), or null when the file is not a scene file
+    /// inside the content folder (a level is built from the content folder's pictures and templates).
+    /// </summary>
+    public static string? LevelScenePath(string file, string contentRoot)
+    {
+        var root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar);
+        var full = Path.GetFullPath(file);
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !full.EndsWith(SceneExtension, StringComparison.Ordinal))
+            return null;
+        var relative = Path.GetRelativePath(root, full).Replace('\\', '/');
+        return relative[..^SceneExtension.Length];
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -18,6 +18,15 @@ public sealed class GameBootOptions
 
     /// <summary>The advert settings; null reads them from the settings file.</summary>
     public AdSettings? Ads { get; set; }
+
+    /// <summary>A level to open as soon as the selection is up (--level).</summary>
+    public int? StartLevel { get; set; }
+
+    /// <summary>A level scene to open as soon as the selection is up, by content path (--level-file).</summary>
+    public string? StartLevelScene { get; set; }
+
+    /// <summary>Shows the opened level again whenever its scene file changes (--watch).</summary>
+    public bool WatchLevel { get; set; }
 }
 
 /// <summary>
@@ -60,6 +69,9 @@ public sealed class TwistGameBoot : IGameBoot
         var ads = _options.Ads ?? AdSettings.Load(app.ContentRoot);
         app.World.RootContainer.BindInstance(ads);
         AdStandIn.Install(app, ads);
+
+        if (_options.StartLevel != null || _options.StartLevelScene != null)
+            app.World.FrameProvider.Register(new LevelAuthorLoop(app.World, _options.StartLevel, _options.StartLevelScene, _options.WatchLevel));
 
         var start = store.LoadOrThrow<StartSceneInstaller>("Installers/StartSceneInstaller");
         app.Scenes.Register(StartSceneIndex, new DataSceneDefinition("Start", store, "Scenes/Start", start.InstallBindings));
