@@ -1,0 +1,75 @@
+using System.Numerics;
+using TwistEndings.Game.Core;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.SceneData;
+using TwistEndings.Runtime.UI;
+using static TwistEndings.Game.Core.GameLanguageManager;
+
+namespace TwistEndings.Game.Checks;
+
+/// <summary>
+/// Texts that spill out of their box: every text is laid out in each of the seven languages with the
+/// game's own fonts and line breaking (the measurer the desktop renderer provides), at its box's size and
+/// font size, and a text whose block is wider or taller than the box in any language is reported, with
+/// the languages and the size each needs. The rule needs the fonts, so it is not found by itself: the
+/// scene checker command and the content test give it the desktop's measurer.
+/// </summary>
+public sealed class TextOverflowCheck : ISceneCheck
+{
+    /// <summary>Half a pixel of slack: the renderer's own rounding.</summary>
+    public const float Slack = 0.5f;
+
+    private readonly Func<string, ITextMeasurer> _measurerFor;
+    private readonly Dictionary<string, ITextMeasurer> _measurers = new();
+
+    /// <param name="measurerFor">The measurer for a content folder (its fonts).</param>
+    public TextOverflowCheck(Func<string, ITextMeasurer> measurerFor) => _measurerFor = measurerFor;
+
+    public void CheckScene(SceneCheckContext context)
+    {
+        var texts = context.Components<Text>().ToList();
+        if (texts.Count == 0) return;
+        ITextMeasurer measurer;
+        lock (_measurers)
+            if (!_measurers.TryGetValue(context.Store.ContentRoot, out measurer!))
+                _measurers[context.Store.ContentRoot] = measurer = _measurerFor(context.Store.ContentRoot);
+
+        var roots = context.Build.Objects.Where(o => o != null && o.Parent == null).Select(r => new ScreenLayout(r)).ToList();
+        try
+        {
+            foreach (var text in texts) Check(context, measurer, text);
+        }
+        finally
+        {
+            foreach (var r in roots) r.Dispose();
+        }
+    }
+
+    private static void Check(SceneCheckContext context, ITextMeasurer measurer, Text text)
+    {
+        var box = text.GameObject.Transform.Size;
+        if (box.X <= 0 || box.Y <= 0) return; // sized by code (a caption that fits itself)
+        var spills = new List<string>();
+        foreach (var (language, value) in Values(text))
+        {
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            var block = measurer.Measure(text, value, box);
+            var wide = block.X > box.X + Slack;
+            var tall = block.Y > box.Y + Slack;
+            if (wide || tall) spills.Add($"{language} (needs {MathF.Ceiling(block.X)} x {MathF.Ceiling(block.Y)})");
+        }
+        if (spills.Count > 0)
+            context.Report(text, null, $"the text spills out of its {box.X:0} x {box.Y:0} box in {string.Join(", ", spills)}; give it a bigger box, a smaller font or a shorter text");
+    }
+
+    /// <summary>The text in each language: the seven of its localised text, or its own value in all.</summary>
+    private static IEnumerable<(SupportedLanguage Language, string Value)> Values(Text text)
+    {
+        var localised = text.GameObject.GetComponent<MultiLanguageTextController>()?.Text;
+        foreach (var language in Enum.GetValues<SupportedLanguage>())
+        {
+            if (localised != null) yield return (language, localised.In(language));
+            else if (language == SupportedLanguage.English) yield return (language, text.Value);
+        }
+    }
+}
