@@ -22,6 +22,7 @@ public class TextOverflowCheckTests
     [InlineData("bubble", "French (needs")]
     [InlineData("sign", "the text spills out of its 120 x 40 box in Russian (needs")]
     [InlineData("plain", "the text spills out of its 300 x 30 box in English (needs")]
+    [InlineData("heading", "the text runs under the button 'Gear' in Russian;")]
     public void A_text_that_spills_in_a_language_is_reported_with_what_it_needs(string objectId, string message)
     {
         var error = Assert.Single(Broken.Value.Errors, e => e.ObjectId == objectId);
