@@ -15,8 +15,8 @@ namespace TwistEndings.Tools.Explore;
 /// <summary>How far the explorer may go: distinct states expanded, and wall-clock time.</summary>
 public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 {
-    /// <summary>Enough for a whole level of the size of level 1 (about 370 states); the test run explores every built level with it.</summary>
-    public static readonly ExploreBudget Default = new(2000, TimeSpan.FromSeconds(90));
+    /// <summary>Enough for a whole level of the size of level 1 (about 370 states, some 20 s); the test run explores every built level with it.</summary>
+    public static readonly ExploreBudget Default = new(1000, TimeSpan.FromSeconds(60));
 }
 
 /// <summary>
@@ -36,10 +36,19 @@ public sealed class LevelExplorer : IDisposable
     private int _restarts;
     private int _soundsBefore;
 
-    public LevelExplorer(int level, string? contentRoot = null, string? dataDir = null)
+    /// <summary>
+    /// The explorer's frame: longer than the game's sixtieth of a second, so that waits cost fewer frames.
+    /// Tweens and timers run on clock time, so they end where they would; moves are whole presses and drags.
+    /// </summary>
+    public const float DefaultStep = 1f / 10f;
+
+    /// <summary>Pointer moves of a drag out of the bag: enough to pass the drag threshold and cross the drop area.</summary>
+    private const int DragSteps = 4;
+
+    public LevelExplorer(int level, string? contentRoot = null, string? dataDir = null, float step = DefaultStep)
     {
         _level = level;
-        _host = new HeadlessHost(contentRoot: contentRoot ?? ContentLocator.Find(), dataDir: dataDir);
+        _host = new HeadlessHost(contentRoot: contentRoot ?? ContentLocator.Find(), dataDir: dataDir, fixedStep: step);
         _host.Boot(new TwistGameBoot(new GameBootOptions
         {
             Language = GameLanguageManager.SupportedLanguage.English,
@@ -395,13 +404,13 @@ public sealed class LevelExplorer : IDisposable
 
     private void Use(int item, string target)
     {
-        _host.DragAt(_host.ScreenCenterOf(At(Slot(item))), _host.ScreenCenterOf(At(target)));
+        _host.DragAt(_host.ScreenCenterOf(At(Slot(item))), _host.ScreenCenterOf(At(target)), DragSteps);
         Answer();
     }
 
     private void Combine(int item)
     {
-        _host.DragAt(_host.ScreenCenterOf(At(Slot(item))), _host.ScreenCenterOf(At("BagCon/Bag/Areas/CombineArea")));
+        _host.DragAt(_host.ScreenCenterOf(At(Slot(item))), _host.ScreenCenterOf(At("BagCon/Bag/Areas/CombineArea")), DragSteps);
         Answer();
     }
 
