@@ -35,4 +35,27 @@ public class ExplorerTests
         Assert.True(report.Failures.Count == 0, "moves that could not be played:\n" + text);
         Assert.NotEmpty(report.Endings);
     }
+
+    [Fact]
+    public void A_tutorial_whose_bear_takes_nothing_and_has_no_skip_is_all_dead_ends_with_its_ending_out_of_reach()
+    {
+        using var content = new TempContent();
+        var file = content.PathOf("Levels/Tutorial.scene.json");
+        var text = File.ReadAllText(file);
+        foreach (var name in new[] { "\"name\": \"DropArea\"", "\"name\": \"Skip\"" })
+        {
+            Assert.Contains(name, text);
+            text = text.Replace(name, name + ", \"active\": false");
+        }
+        File.WriteAllText(file, text);
+
+        using var explorer = new LevelExplorer(LevelExplorer.Tutorial, contentRoot: content.Root);
+        var report = explorer.Run(ExploreBudget.Default);
+
+        Assert.False(report.BudgetHit);
+        Assert.Empty(report.Endings);
+        Assert.Equal(new[] { LevelExplorer.TutorialDone }, report.Unreached);
+        Assert.Contains("(the start)", report.DeadEnds);
+        Assert.Equal(report.States, report.DeadEnds.Count);
+    }
 }

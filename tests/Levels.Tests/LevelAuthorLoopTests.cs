@@ -11,28 +11,15 @@ namespace TwistEndings.Levels.Tests;
 /// <summary>The author's loop: the game opens a level at once and shows it anew when its file is saved, in the same game.</summary>
 public sealed class LevelAuthorLoopTests : IDisposable
 {
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "twist-author-" + Guid.NewGuid().ToString("N"));
+    private readonly TempContent _content = new();
 
-    public LevelAuthorLoopTests() => Copy(ContentLocator.Find(), _content);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_content, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.EnumerateDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
+    public void Dispose() => _content.Dispose();
 
     private HeadlessHost Boot(GameBootOptions options)
     {
         options.Language = GameLanguageManager.SupportedLanguage.English;
         options.Ads = new AdSettings { StandIn = false };
-        var host = new HeadlessHost(contentRoot: _content);
+        var host = new HeadlessHost(contentRoot: _content.Root);
         host.Boot(new TwistGameBoot(options));
         return host;
     }
@@ -54,7 +41,7 @@ public sealed class LevelAuthorLoopTests : IDisposable
         host.RunUntil(() => LevelName() == "Level1" && BagCon.Current != null, 600, "level 1 opens by itself");
         var game = GameSceneManager.instance;
 
-        var file = Path.Combine(_content, "Levels", "Level1.scene.json");
+        var file = _content.PathOf("Levels/Level1.scene.json");
         var text = File.ReadAllText(file);
         File.WriteAllText(file, text.Replace("\"name\": \"Level1\"", "\"name\": \"Level1Edited\""));
         File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
