@@ -34,7 +34,8 @@ public sealed class TextOverflowCheck : ISceneCheck
             if (!_measurers.TryGetValue(context.Store.ContentRoot, out measurer!))
                 _measurers[context.Store.ContentRoot] = measurer = _measurerFor(context.Store.ContentRoot);
 
-        var roots = context.Build.Objects.Where(o => o != null && o.Parent == null).ToDictionary(r => r, r => new ScreenLayout(r), ReferenceEqualityComparer.Instance);
+        var roots = new Dictionary<GameObject, ScreenLayout>(ReferenceEqualityComparer.Instance);
+        foreach (var root in context.Build.Objects.Where(o => o != null && o.Parent == null)) roots[root] = new ScreenLayout(root);
         try
         {
             foreach (var text in texts) Check(context, measurer, text, roots[RootOf(text.GameObject)]);
