@@ -65,7 +65,7 @@ public sealed class TextOverflowCheck : ISceneCheck
         foreach (var (language, value) in Values(text))
         {
             if (string.IsNullOrWhiteSpace(value)) continue;
-            var block = measurer.Measure(text, value, box);
+            var block = measurer.Measure(text, value, box, language.ToString());
             var wide = block.X > box.X + Slack;
             var tall = block.Y > box.Y + Slack;
             if (wide || tall) spills.Add($"{language} (needs {MathF.Ceiling(block.X)} x {MathF.Ceiling(block.Y)})");

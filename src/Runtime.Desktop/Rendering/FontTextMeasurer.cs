@@ -25,7 +25,9 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
 
     public bool HasFonts => _fonts.HasFonts;
 
-    public Vector2 Measure(Text text, string value, Vector2 box)
+    // every language is drawn with the one fallback chain of the font library for now, so the language
+    // does not change the layout; a renderer with fonts per language picks them here as it draws
+    public Vector2 Measure(Text text, string value, Vector2 box, string language)
     {
         var old = text.Value;
         text.Value = value;

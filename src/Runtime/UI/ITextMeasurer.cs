@@ -9,6 +9,10 @@ namespace TwistEndings.Runtime.UI;
 /// </summary>
 public interface ITextMeasurer
 {
-    /// <summary>The block <paramref name="text"/> would fill with <paramref name="value"/> in a box of <paramref name="box"/> (after best fit).</summary>
-    Vector2 Measure(Text text, string value, Vector2 box);
+    /// <summary>
+    /// The block <paramref name="text"/> would fill with <paramref name="value"/> in a box of <paramref name="box"/>
+    /// (after best fit), when drawn for <paramref name="language"/> (the game's language name, "Japanese":
+    /// fonts and line-breaking rules may differ by language).
+    /// </summary>
+    Vector2 Measure(Text text, string value, Vector2 box, string language);
 }
