@@ -296,7 +296,7 @@ public sealed class LevelExplorer : IDisposable
 
     // ---- what a state is ----
 
-    /// <summary>What is shown in the level, the bag, the page and the level's remembered data.</summary>
+    /// <summary>What is shown in the level (with bars' fills and texts), the bag, the page and the level's remembered data.</summary>
     private string Key()
     {
         var sb = new StringBuilder();
@@ -321,6 +321,9 @@ public sealed class LevelExplorer : IDisposable
     {
         sb.Append(obj.ActiveSelf ? '1' : '0');
         if (!obj.ActiveSelf) return; // what an inactive object's children do is not seen
+        // a bar's fill and a counter's text are state a player sees (a mashing bar fills tap by tap)
+        if (obj.GetComponent<Image>() is { FillAmount: < 1f } bar) sb.Append('f').Append(MathF.Round(bar.FillAmount * 100));
+        if (obj.GetComponent<Text>() is { } label && label.Value.Length > 0) sb.Append('"').Append(label.Value).Append('"');
         sb.Append('(');
         foreach (var child in obj.Children)
             if (!child.IsDestroyed) AppendShown(child, sb);
