@@ -37,6 +37,21 @@ public class ExplorerTests
     }
 
     [Fact]
+    public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
+    {
+        using var explorer = new LevelExplorer(LevelExplorer.Tutorial);
+        var report = explorer.Run(ExploreBudget.Default with { MaxStates = 5 });
+        var text = new StringWriter();
+        report.Print(text);
+
+        Assert.True(report.BudgetHit);
+        Assert.Equal(5, report.States);
+        Assert.Empty(report.DeadEnds);
+        Assert.Contains("budget 5 states", text.ToString());
+        Assert.Contains("budget reached: dead ends are not judged", text.ToString());
+    }
+
+    [Fact]
     public void A_tutorial_whose_bear_takes_nothing_and_has_no_skip_is_all_dead_ends_with_its_ending_out_of_reach()
     {
         using var content = new TempContent();

@@ -12,7 +12,7 @@ using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Tools.Explore;
 
-/// <summary>How far the explorer may go: distinct states expanded, and wall-clock time.</summary>
+/// <summary>How far the explorer may go: distinct states found, and wall-clock time.</summary>
 public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 {
     /// <summary>Enough for a whole level of the size of level 1 (about 370 states, some 20 s); the test run explores every built level with it.</summary>
@@ -20,10 +20,11 @@ public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 }
 
 /// <summary>
-/// Plays one level by itself in the headless game, breadth first over the distinct states it reaches
-/// (what is shown, the bag, the page, the level's remembered data): every tap on something that takes
-/// taps, every bag item dropped on every target, every item into the combine slot. The game has no way
-/// to copy a state, so every state is reached again by restarting the level and replaying its moves.
+/// Plays one level by itself in the headless game over the distinct states it reaches (what is shown,
+/// the bag, the page, the level's remembered data), trying every move in each: every tap on something
+/// that takes taps, every bag item dropped on every target, every item into the combine slot. The game
+/// has no way to copy a state, so a state is reached again by restarting the level and replaying its
+/// shortest known moves; the states nearest the start are taken up first (breadth first).
 /// </summary>
 public sealed class LevelExplorer : IDisposable
 {
@@ -96,7 +97,7 @@ public sealed class LevelExplorer : IDisposable
         var current = start;
         while (true)
         {
-            if (clock.Elapsed >= budget.MaxTime || states.Count >= budget.MaxStates && current.Untried.Count == 0)
+            if (clock.Elapsed >= budget.MaxTime || states.Count >= budget.MaxStates)
             {
                 report.BudgetHit = states.Values.Any(s => s.Untried.Count > 0);
                 break;
@@ -120,7 +121,8 @@ public sealed class LevelExplorer : IDisposable
             try { move.Perform(this); }
             catch (Exception ex) when (ex is InvalidOperationException or HostTimeoutException)
             {
-                report.Failures.Add($"{move.Label} from {current.Key.GetHashCode():x8}: {ex.Message}");
+                var from = ShortestPaths(start).TryGetValue(current, out var p) ? p : new List<string>();
+                report.Failures.Add($"{Describe(from.Append(move.Label))}: {ex.Message}");
                 Restart();
                 current = Visit(states, Key());
                 continue;
