@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Boot;
+using TwistEndings.Game.Checks;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Nodes;
@@ -352,10 +353,10 @@ public sealed class LevelExplorer : IDisposable
         var root = LevelRoot;
         if (root == null) return moves;
         var bag = BagCon.Current;
-        foreach (var obj in Tappable(root))
+        foreach (var (handler, press) in Tappable(root))
         {
-            var rel = Relative(root, obj);
-            moves.Add(new Move("tap " + rel, e => e.TapAndAnswer(rel)));
+            var rel = Relative(root, press);
+            moves.Add(new Move("tap " + Relative(root, handler), e => e.TapAndAnswer(rel)));
         }
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
@@ -375,17 +376,15 @@ public sealed class LevelExplorer : IDisposable
         return moves;
     }
 
-    private IEnumerable<GameObject> Tappable(GameObject root)
+    /// <summary>What takes taps in the level, each with the graphic to press (its own, or a child's that brings it the taps) on the screen.</summary>
+    private IEnumerable<(GameObject Handler, GameObject Press)> Tappable(GameObject root)
     {
         foreach (var obj in root.GetComponentsInChildren<Component>().Select(c => c.GameObject).Distinct())
         {
-            if (!obj.ActiveInHierarchy) continue;
-            if (!obj.Components.Any(c => c is IPointerClickHandler or IPointerDownHandler)) continue;
+            if (!obj.ActiveInHierarchy || !HitArea.IsHandler(obj)) continue;
             if (obj.GetComponent<BagItem>() != null || obj.GetComponent<ItemPopup>() != null) continue;
-            var graphic = obj.GetComponent<Graphic>();
-            if (graphic == null || !graphic.RaycastTarget) continue;
-            if (!GameScreen.Contains(_host.ScreenCenterOf(obj))) continue;
-            yield return obj;
+            var press = HitArea.GraphicsOf(obj).FirstOrDefault(g => GameScreen.Contains(_host.ScreenCenterOf(g)));
+            if (press != null) yield return (obj, press);
         }
     }
 

@@ -6,7 +6,8 @@ using TwistEndings.Runtime.UI;
 namespace TwistEndings.Game.Checks;
 
 /// <summary>
-/// Generous hit areas: something a player taps (a node that takes taps, on a graphic that takes them) is
+/// Generous hit areas: something a player taps (a node that takes taps, with the graphics that bring
+/// them, see <see cref="HitArea"/>) is
 /// at least 96 x 96 reference pixels on the screen, and lies clear of the page arrows, the bag's band and
 /// the game's top buttons (the settings gear, the tip button), which sit over the level and would take
 /// its taps. Checked on the level scenes (the "Levels" folder; scenes with a pager or a bag with its band), where the screen is known.
@@ -22,7 +23,7 @@ public sealed class TapAreaCheck : ISceneCheck
         if (!ScreenLayout.IsLevel(context.File)) return;
         var root = context.Build.Objects.FirstOrDefault(o => o != null && o.Parent == null);
         if (root == null) return;
-        var taps = context.Components<NodeController>().Where(n => n.NodeHasClickEvent && TakesTaps(n.GameObject)).ToList();
+        var taps = context.Components<NodeController>().Where(n => n.NodeHasClickEvent && HitArea.GraphicsOf(n.GameObject).Count > 0).ToList();
         if (taps.Count == 0) return;
         using var layout = new ScreenLayout(root);
         var bag = root.GetComponentsInChildren<Puzzle.BagCon>(includeInactive: true).FirstOrDefault();
@@ -38,16 +39,17 @@ public sealed class TapAreaCheck : ISceneCheck
         {
             var obj = node.GameObject;
             if (layout.Pager != null && (ReferenceEquals(obj, layout.Pager.leftBtn) || ReferenceEquals(obj, layout.Pager.rightBtn))) continue;
-            var rect = layout.OnScreen(obj);
+            var pieces = HitArea.GraphicsOf(obj).Select(layout.OnScreen).ToList();
+            var rect = Rect.FromMinMax(
+                new System.Numerics.Vector2(pieces.Min(r => r.X), pieces.Min(r => r.Y)),
+                new System.Numerics.Vector2(pieces.Max(r => r.XMax), pieces.Max(r => r.YMax)));
             if (rect.Width < MinSize - 0.5f || rect.Height < MinSize - 0.5f)
                 context.Report(obj, $"the tap area is {rect.Width:0} x {rect.Height:0} reference pixels on the screen; make it at least {MinSize:0} x {MinSize:0} (a bigger rect, or a clear image behind it)");
             foreach (var (what, cover) in covers)
-                if (rect.Overlaps(cover))
+                if (pieces.Any(p => p.Overlaps(cover)))
                     context.Report(obj, $"the tap area ({rect.X:0},{rect.Y:0} {rect.Width:0} x {rect.Height:0}) runs under {what}, which takes the taps there; move or shrink it");
         }
     }
-
-    private static bool TakesTaps(GameObject obj) => obj.GetComponent<Graphic>() is { RaycastTarget: true };
 
     /// <summary>The game scene's top buttons over every level, read from the game scene itself.</summary>
     private static IEnumerable<(string What, Rect Rect)> TopButtons(SceneCheckContext context)
