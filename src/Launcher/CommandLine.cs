@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public double? ScreenshotAfter { get; init; }
     public bool Help { get; init; }
     public bool Demo { get; init; }
+    public int? Level { get; init; }
+    public string? LevelFile { get; init; }
+    public bool Watch { get; init; }
 }
 
 /// <summary>
@@ -57,6 +60,26 @@ public static class CommandLine
         "Save a PNG of the window after --after seconds, then quit");
     public static readonly Option<double?> After = SecondsOption("--after", "Seconds of play before the screenshot (default 2)");
     public static readonly Option<bool> Demo = new("--demo") { Description = "Show the renderer's demo scene instead of the game" };
+    public static readonly Option<int?> Level = new("--level")
+    {
+        HelpName = "N",
+        Description = "Open level N as soon as the selection is up, as its button would",
+        CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxLevel
+            ? n
+            : Fail<int?>(r, $"--level expects a level number from 1 to {MaxLevel}, not '{r.Tokens[0].Value}'"),
+    };
+    public static readonly Option<string?> LevelFile = new("--level-file")
+    {
+        HelpName = "PATH",
+        Description = "Open a level scene file of the content folder, e.g. content/Levels/Level1.scene.json",
+        CustomParser = r => r.Tokens[0].Value.EndsWith(SceneExtension, StringComparison.Ordinal)
+            ? r.Tokens[0].Value
+            : Fail<string?>(r, $"--level-file expects a {SceneExtension} file, not '{r.Tokens[0].Value}'"),
+    };
+    public static readonly Option<bool> Watch = new("--watch")
+    {
+        Description = "With --level or --level-file: show the level again whenever its file is saved",
+    };
 
     /// <summary>The whole command line; its help is what <c>--help</c> prints.</summary>
     public static RootCommand Definition { get; } = Define();
@@ -72,7 +95,7 @@ public static class CommandLine
             Exit codes: 0 done, 1 an error (see the log), 2 a bad command line, 3 no usable graphics device.
             """)
         {
-            DataDir, Language, Channel, Window, Fullscreen, Headless, Seconds, Screenshot, After, Demo,
+            DataDir, Language, Channel, Window, Fullscreen, Headless, Seconds, Screenshot, After, Level, LevelFile, Watch, Demo,
         };
         // the launcher prints nothing but its help; a version flag would be a second way out of Parse
         foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
@@ -82,6 +105,9 @@ public static class CommandLine
             if (r.GetResult(Seconds) != null && r.GetResult(Headless) == null) r.AddError("--seconds only goes with --headless");
             if (r.GetResult(Headless) != null && r.GetResult(Screenshot) != null)
                 r.AddError("--screenshot needs the window; it cannot go with --headless");
+            if (r.GetResult(Level) != null && r.GetResult(LevelFile) != null) r.AddError("--level and --level-file cannot go together");
+            if (r.GetResult(Watch) != null && r.GetResult(Level) == null && r.GetResult(LevelFile) == null)
+                r.AddError("--watch only goes with --level or --level-file");
         });
         return root;
     }
@@ -108,6 +134,9 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(Screenshot),
             ScreenshotAfter = result.GetValue(After),
             Demo = result.GetValue(Demo),
+            Level = result.GetValue(Level),
+            LevelFile = result.GetValue(LevelFile),
+            Watch = result.GetValue(Watch),
             Help = help,
         };
     }
@@ -118,6 +147,23 @@ public static class CommandLine
         var output = new StringWriter();
         Definition.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
         return output.ToString();
+    }
+
+    public const int MaxLevel = 25;
+    public const string SceneExtension = ".scene.json";
+
+    /// <summary>
+    /// The content path of a level scene file ("Levels/Level1"), or null when the file is not a scene file
+    /// inside the content folder (a level is built from the content folder's pictures and templates).
+    /// </summary>
+    public static string? LevelScenePath(string file, string contentRoot)
+    {
+        var root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar);
+        var full = Path.GetFullPath(file);
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !full.EndsWith(SceneExtension, StringComparison.Ordinal))
+            return null;
+        var relative = Path.GetRelativePath(root, full).Replace('\\', '/');
+        return relative[..^SceneExtension.Length];
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

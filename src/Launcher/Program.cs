@@ -48,6 +48,17 @@ public static class Program
             return ExitFailure;
         }
 
+        string? levelScene = null;
+        if (flags.LevelFile != null)
+        {
+            levelScene = CommandLine.LevelScenePath(flags.LevelFile, contentRoot);
+            if (levelScene == null || !File.Exists(flags.LevelFile))
+            {
+                Log.Error($"--level-file: {LogText.Quote(flags.LevelFile)} is not a scene file inside the content folder {contentRoot}");
+                Log.RemoveSink(console);
+                return ExitUsage;
+            }
+        }
         var layers = LaunchLayers.Build(Path.Combine(contentRoot, SettingsFile.FileName), flags, environment);
         var settings = layers.Settings;
         ResolvedLaunch launch;
@@ -83,7 +94,14 @@ public static class Program
         foreach (var warning in launch.Warnings) Log.Warning(warning);
         IGameBoot boot = flags.Demo
             ? new DemoBoot { Language = launch.Language, Channel = launch.Channel }
-            : new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.ParseSetting(launch.Language), Channel = launch.Channel });
+            : new TwistGameBoot(new GameBootOptions
+            {
+                Language = GameLanguageManager.ParseSetting(launch.Language),
+                Channel = launch.Channel,
+                StartLevel = flags.Level,
+                StartLevelScene = levelScene,
+                WatchLevel = flags.Watch,
+            });
         try
         {
             return flags.Headless

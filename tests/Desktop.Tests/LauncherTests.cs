@@ -66,6 +66,44 @@ public class CommandLineTests
         Assert.NotEmpty(errors);
     }
 
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "26")]
+    [InlineData("--level", "two")]
+    [InlineData("--level-file", "Levels/Level1.json")]
+    public void A_level_flag_takes_a_real_level_or_a_scene_file(string flag, string value)
+    {
+        CommandLine.Parse(new[] { flag, value }, out var errors);
+        Assert.Contains(errors, e => e.Contains(flag));
+    }
+
+    [Fact]
+    public void The_author_flags_are_read_and_watch_needs_a_level()
+    {
+        var o = CommandLine.Parse(new[] { "--level", "3", "--watch" }, out var errors);
+        Assert.Empty(errors);
+        Assert.Equal((3, true), (o.Level, o.Watch));
+        var f = CommandLine.Parse(new[] { "--level-file=content/Levels/Level1.scene.json" }, out errors);
+        Assert.Empty(errors);
+        Assert.Equal("content/Levels/Level1.scene.json", f.LevelFile);
+
+        CommandLine.Parse(new[] { "--watch" }, out errors);
+        Assert.Contains(errors, e => e.Contains("--watch"));
+        CommandLine.Parse(new[] { "--level", "1", "--level-file", "a.scene.json" }, out errors);
+        Assert.NotEmpty(errors);
+    }
+
+    [Theory]
+    [InlineData("/game/content/Levels/Level1.scene.json", "Levels/Level1")]
+    [InlineData("/game/content/../content/Levels/Tutorial.scene.json", "Levels/Tutorial")]
+    [InlineData("/game/other/Level1.scene.json", null)]
+    [InlineData("/game/content-old/Level1.scene.json", null)]
+    [InlineData("/game/content/Levels/Level1.asset.json", null)]
+    public void A_level_file_is_named_by_its_path_inside_the_content_folder(string file, string? expected)
+    {
+        Assert.Equal(expected, CommandLine.LevelScenePath(file, "/game/content"));
+    }
+
     [Fact]
     public void The_help_is_generated_from_the_definition_and_docs_show_every_flag()
     {

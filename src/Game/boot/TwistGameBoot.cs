@@ -37,6 +37,15 @@ public sealed class GameBootOptions
     /// from the cache.
     /// </summary>
     public bool Offline { get; set; }
+
+    /// <summary>A level to open as soon as the selection is up (--level).</summary>
+    public int? StartLevel { get; set; }
+
+    /// <summary>A level scene to open as soon as the selection is up, by content path (--level-file).</summary>
+    public string? StartLevelScene { get; set; }
+
+    /// <summary>Shows the opened level again whenever its scene file changes (--watch).</summary>
+    public bool WatchLevel { get; set; }
 }
 
 /// <summary>
@@ -89,6 +98,9 @@ public sealed class TwistGameBoot : IGameBoot
         Log.Info("Channel: " + ads.Channel);
         app.World.RootContainer.BindInstance(ads);
         AdStandIn.Install(app, ads);
+
+        if (_options.StartLevel != null || _options.StartLevelScene != null)
+            app.World.FrameProvider.Register(new LevelAuthorLoop(app.World, _options.StartLevel, _options.StartLevelScene, _options.WatchLevel));
 
         var start = store.LoadOrThrow<StartSceneInstaller>("Installers/StartSceneInstaller");
         app.Scenes.Register(StartSceneIndex, new DataSceneDefinition("Start", store, "Scenes/Start", start.InstallBindings));

@@ -9,8 +9,8 @@ namespace TwistEndings.Game.Puzzle;
 
 /// <summary>
 /// The scene checker's rules for the bag and the pager: the five slots and their ghosts, recipes of two
-/// ingredients and a product, drop areas and targets with a trigger shape, pages in range, a pager that
-/// the level's scripts can find by its name, and targets whose follow-up nodes would be dropped.
+/// ingredients and a product, drop areas and targets with a trigger shape, pages in range, and a pager that
+/// the level's scripts can find by its name. (Targets whose follow-up nodes would be dropped: <see cref="Checks.QueueTrapCheck"/>.)
 /// </summary>
 public sealed class BagAndPagerCheck : ISceneCheck
 {
@@ -78,12 +78,6 @@ public sealed class BagAndPagerCheck : ISceneCheck
             context.Report(target, nameof(CQUseItem.usePageIndex), $"page {target.usePageIndex} does not exist (pages are 0, 1 and 2)");
         if (target.itemIndex == BagCon.NoItem)
             context.Report(target, nameof(CQUseItem.itemIndex), "999 means no item; a target takes a real item");
-        if (target.GameObject.GetComponent<NodeController>() == null) return;
-        // the target's own node runs this action inside its run, while the queue holds that run
-        foreach (var (node, member) in new[] { (target.ActionAfterFinish, nameof(CQUseItem.ActionAfterFinish)), (target.SmallAfterFinish, nameof(CQUseItem.SmallAfterFinish)) })
-            if (node != null && node.ExecuteType == CommandHandler.ExecuteType.DontExecuteWhenActionExist)
-                context.Report(target, member,
-                    $"'{node.GameObject.Name}' would be dropped when the target's own node runs this use (the queue is busy with that run); give it ExecuteType AddToQueue");
     }
 
     private static void CheckPager(SceneCheckContext context, GameMoveCon pager)

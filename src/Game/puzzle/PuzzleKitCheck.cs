@@ -6,22 +6,15 @@ using TwistEndings.Runtime.UI;
 namespace TwistEndings.Game.Puzzle;
 
 /// <summary>
-/// The scene checker's rules for the puzzle family and the mini-games: continuations that the queue
-/// would drop, and mini-games missing the one thing they cannot work without.
+/// The scene checker's rules for the puzzle family and the mini-games: mini-games missing the one thing
+/// they cannot work without. (Continuations the queue would drop: <see cref="Checks.QueueTrapCheck"/>.)
 /// </summary>
 public sealed class PuzzleKitCheck : ISceneCheck
 {
     public void CheckScene(SceneCheckContext context)
     {
-        foreach (var a in context.Components<CQONOFF>())
-        {
-            Continuation(context, a, a.onAfterFinish, nameof(CQONOFF.onAfterFinish));
-            Continuation(context, a, a.offAfterFinish, nameof(CQONOFF.offAfterFinish));
-        }
         foreach (var a in context.Components<CQIFELSE>())
         {
-            Continuation(context, a, a.ifFinish, nameof(CQIFELSE.ifFinish));
-            Continuation(context, a, a.elseFinish, nameof(CQIFELSE.elseFinish));
             if (a.target == null) context.Report(a, nameof(CQIFELSE.target), "is not set: the branch would always be the else branch");
         }
         foreach (var a in context.Components<CQChageUiColor>())
@@ -62,11 +55,4 @@ public sealed class PuzzleKitCheck : ISceneCheck
                 context.Report(g, nameof(TongJiShuZhi.endThing), "has no completion action to perform at six");
     }
 
-    // the action runs inside its own node's run, while the queue holds that run
-    private static void Continuation(SceneCheckContext context, TwistEndings.Runtime.Component action, NodeController? node, string member)
-    {
-        if (node != null && node.ExecuteType == CommandHandler.ExecuteType.DontExecuteWhenActionExist)
-            context.Report(action, member,
-                $"'{node.GameObject.Name}' would be dropped: the node that continues to it is still running; give it ExecuteType AddToQueue");
-    }
 }

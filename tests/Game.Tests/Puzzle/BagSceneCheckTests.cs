@@ -56,7 +56,7 @@ public class BagSceneCheckTests
     {
         var errors = Broken.Value.Errors;
         Assert.DoesNotContain(errors, e => e.ObjectId is "i4" or "i5" or "g4" or "g5" or "after");
-        Assert.DoesNotContain(errors, e => e.Message.Contains("hecheng2"));
+        Assert.DoesNotContain(errors, e => e.Message.Contains("hecheng2: a recipe")); // a well-formed recipe
         Assert.DoesNotContain(errors, e => e.ObjectId == "branch" && e.Message.Contains("would be dropped")); // a queued continuation
     }
 }

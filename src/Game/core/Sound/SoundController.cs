@@ -69,8 +69,12 @@ public sealed class SoundController : Component
         PlaySoundEffect(acs[index]!, false, 1f);
     }
 
+    /// <summary>How many effects have been started (the level explorer tells a silent tap from a heard one).</summary>
+    public int EffectsStarted { get; private set; }
+
     public void PlaySoundEffect(AudioClip ac, bool isLooping, float volume)
     {
+        EffectsStarted++;
         AudioSource? player = null;
         foreach (var p in EffectSounds)
             if (!p.IsPlaying) { player = p; break; }

@@ -1,0 +1,76 @@
+using TwistEndings.Runtime.Hosting;
+using TwistEndings.Tools.Explore;
+using Xunit.Abstractions;
+
+namespace TwistEndings.Levels.Tests;
+
+/// <summary>The level explorer plays every built level by itself: every ending of its star table is reachable and no state is a soft lock.</summary>
+public class ExplorerTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public ExplorerTests(ITestOutputHelper output) => _output = output;
+
+    public static IEnumerable<object[]> BuiltLevels()
+    {
+        yield return new object[] { LevelExplorer.Tutorial };
+        var levels = Path.Combine(ContentLocator.Find(), "Data", "Levels");
+        for (var n = 1; n <= 25; n++)
+            if (File.Exists(Path.Combine(levels, n + ".asset.json"))) yield return new object[] { n };
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltLevels))]
+    public void Every_ending_is_reachable_and_no_state_is_a_dead_end(int level)
+    {
+        using var explorer = new LevelExplorer(level); // a fresh data folder of its own
+        var report = explorer.Run(ExploreBudget.Default);
+        var text = new StringWriter();
+        report.Print(text);
+        _output.WriteLine(text.ToString());
+
+        Assert.False(report.BudgetHit, "the default budget did not cover the level, so dead ends could not be judged:\n" + text);
+        Assert.True(report.Unreached.Count == 0, "endings out of reach:\n" + text);
+        Assert.True(report.DeadEnds.Count == 0, "dead ends:\n" + text);
+        Assert.True(report.Failures.Count == 0, "moves that could not be played:\n" + text);
+        Assert.NotEmpty(report.Endings);
+    }
+
+    [Fact]
+    public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
+    {
+        using var explorer = new LevelExplorer(LevelExplorer.Tutorial);
+        var report = explorer.Run(ExploreBudget.Default with { MaxStates = 5 });
+        var text = new StringWriter();
+        report.Print(text);
+
+        Assert.True(report.BudgetHit);
+        Assert.Equal(5, report.States);
+        Assert.Empty(report.DeadEnds);
+        Assert.Contains("budget 5 states", text.ToString());
+        Assert.Contains("budget reached: dead ends are not judged", text.ToString());
+    }
+
+    [Fact]
+    public void A_tutorial_whose_bear_takes_nothing_and_has_no_skip_is_all_dead_ends_with_its_ending_out_of_reach()
+    {
+        using var content = new TempContent();
+        var file = content.PathOf("Levels/Tutorial.scene.json");
+        var text = File.ReadAllText(file);
+        foreach (var name in new[] { "\"name\": \"DropArea\"", "\"name\": \"Skip\"" })
+        {
+            Assert.Contains(name, text);
+            text = text.Replace(name, name + ", \"active\": false");
+        }
+        File.WriteAllText(file, text);
+
+        using var explorer = new LevelExplorer(LevelExplorer.Tutorial, contentRoot: content.Root);
+        var report = explorer.Run(ExploreBudget.Default);
+
+        Assert.False(report.BudgetHit);
+        Assert.Empty(report.Endings);
+        Assert.Equal(new[] { LevelExplorer.TutorialDone }, report.Unreached);
+        Assert.Contains("(the start)", report.DeadEnds);
+        Assert.Equal(report.States, report.DeadEnds.Count);
+    }
+}
