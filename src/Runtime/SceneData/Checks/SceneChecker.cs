@@ -16,7 +16,8 @@ public sealed record SceneCheckReport(int FilesChecked, IReadOnlyList<SceneDataE
 /// </summary>
 public static class SceneChecker
 {
-    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneCheck>? checks = null)
+    /// <param name="layout">Also report every file that is not in the canonical layout of <see cref="Formatting.SceneFormatter"/>.</param>
+    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneCheck>? checks = null, bool layout = false)
     {
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No content folder at '{root}'");
@@ -37,6 +38,7 @@ public static class SceneChecker
         {
             foreach (var file in files)
             {
+                if (layout) CheckLayout(root, file, errors);
                 if (file.EndsWith(SceneDataResources.SceneExtension, StringComparison.Ordinal))
                     CheckScene(store, world, file, allChecks, errors);
                 else
@@ -51,6 +53,22 @@ public static class SceneChecker
         var unique = errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
         return new SceneCheckReport(files.Count, unique);
     }
+
+    private static void CheckLayout(string root, string file, List<SceneDataError> errors)
+    {
+        var text = File.ReadAllText(Path.Combine(root, file));
+        string formatted;
+        try { formatted = Formatting.SceneFormatter.Format(text); }
+        catch (FormatException) { return; } // the loader reports what is wrong with it
+        var line = Formatting.SceneFormatter.FirstDifference(text, formatted);
+        if (line == 0) return;
+        var want = formatted.Replace("\r\n", "\n").Split('\n');
+        var expected = line <= want.Length ? want[line - 1].Trim() : "";
+        errors.Add(new SceneDataError(file, line, "", null,
+            $"not in the canonical layout (run tools/scenecheck --format); from here it reads \"{Logging.LogText.Escape(Shorten(expected))}\""));
+    }
+
+    private static string Shorten(string s) => s.Length > 80 ? s[..77] + "..." : s;
 
     private static void CheckScene(ResourceStore store, GameWorld world, string file, ISceneCheck[] checks, List<SceneDataError> errors)
     {

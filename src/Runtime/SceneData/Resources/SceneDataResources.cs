@@ -58,7 +58,7 @@ public static class SceneDataResources
     }
 
     /// <summary>Loads a data-asset file whatever type it declares (the checker does, to see every file).</summary>
-    internal static object LoadAnyAsset(ResourceStore store, string path)
+    public static object LoadAnyAsset(ResourceStore store, string path)
     {
         var norm = ResourceStore.Normalize(path);
         var full = store.ResolveFile(norm, new[] { AssetExtension }) ?? throw new FileNotFoundException($"No file '{norm}{AssetExtension}'");
