@@ -1,10 +1,7 @@
 using System.Reflection;
 using TwistEndings.Runtime.SceneData;
 
-// Checks every scene and data-asset file of the content folder; the game's own scene types and checks
-// come from its assembly, which ships beside this tool.
-var sceneAssemblies = new List<Assembly>();
-try { sceneAssemblies.Add(Assembly.Load("TwistEndings.Game")); }
-catch (FileNotFoundException) { }
-
-return SceneCheckCommand.Run(args, Console.Out, Console.Error, sceneAssemblies);
+// Checks (or, with --format, lays out) every scene, data and text file of the content folder; the game's
+// own scene types, text tables and checks come from its assembly, which ships beside this tool.
+TwistEndings.Game.Boot.TwistGameBoot.RegisterSceneTypes();
+return SceneCheckCommand.Run(args, Console.Out, Console.Error, new List<Assembly> { typeof(TwistEndings.Game.Boot.TwistGameBoot).Assembly });

@@ -86,7 +86,7 @@ public class SceneFormatterTests
         lines[7] = lines[7].TrimStart(); // line 8: the comment, out of its indentation
         File.WriteAllText(dir.File("bad.scene.json"), string.Join('\n', lines));
 
-        var report = SceneChecker.CheckAll(dir.Path, layout: true);
+        var report = SceneChecker.CheckAll(dir.Path, wholeContent: true);
 
         var layout = Assert.Single(report.Errors, e => e.Message.Contains("canonical layout"));
         Assert.Equal("bad.scene.json", layout.File);

@@ -40,7 +40,7 @@ public static class SceneCheckCommand
             foreach (var file in assemblies) SceneTypes.RegisterAssembly(Assembly.LoadFrom(Path.GetFullPath(file)));
             content ??= ContentLocator.Find();
             if (format) return FormatAll(content, output);
-            var report = SceneChecker.CheckAll(content, layout: true);
+            var report = SceneChecker.CheckAll(content, wholeContent: true);
             foreach (var e in report.Errors) output.WriteLine(e);
             output.WriteLine(report.Ok
                 ? $"{report.FilesChecked} files checked, no errors"

@@ -21,6 +21,7 @@ internal static class DocumentCompiler
 
         var doc = new SceneDocument(fileName);
         var resources = new ResourceTable(fileName, store);
+        resources.ReadTexts(o["texts"], errors);
         resources.Read(o["resources"], errors);
         doc.Roots = reader.ReadObjects(o["objects"]);
         if (o["objects"] == null) errors.Add(new SceneDataError(fileName, o.Line, "", null, "missing \"objects\": the file's object tree"));

@@ -11,8 +11,8 @@ internal sealed class SceneFileReader
 {
     public const int Format = 1;
 
-    public static readonly string[] SceneKeys = { "format", "resources", "objects" };
-    public static readonly string[] AssetKeys = { "format", "type", "resources", "fields" };
+    public static readonly string[] SceneKeys = { "format", "texts", "resources", "objects" };
+    public static readonly string[] AssetKeys = { "format", "type", "texts", "resources", "fields" };
     private static readonly string[] ObjectKeys = { "id", "name", "active", "tag", "rect", "components", "children", "instance", "overrides" };
     private static readonly string[] OverrideKeys = { "name", "active", "tag", "rect", "components" };
 

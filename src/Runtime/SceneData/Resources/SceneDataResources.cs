@@ -34,6 +34,8 @@ public static class SceneDataResources
         }
         store.Unloaded += path => Forget(store, path);
         store.Register(new[] { SceneExtension }, (s, full, path) => LoadTemplate(s, full, path));
+        store.Register(new[] { TextTables.Extension },
+            (_, full, path) => TextTable.Parse(File.ReadAllText(full), FileNameFor(path, TextTables.Extension), path));
         store.RegisterFamily(IsDataAssetRequest, new[] { AssetExtension }, (s, type, full, path) => LoadAsset(s, type, full, path));
     }
 
