@@ -62,7 +62,7 @@ public static class SceneFormatter
         Role.File when key == "objects" => Role.ObjectList,
         Role.Resources => Role.Resource,
         Role.ObjectList => Role.SceneObject,
-        Role.SceneObject when key == "children" => Role.ObjectList,
+        Role.SceneObject or Role.Override when key == "children" => Role.ObjectList,
         Role.SceneObject when key == "components" => Role.ComponentList,
         Role.SceneObject when key == "overrides" => Role.Overrides,
         Role.SceneObject or Role.Override when key == "rect" => Role.Rect,
