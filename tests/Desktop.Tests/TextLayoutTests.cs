@@ -8,11 +8,13 @@ namespace TwistEndings.Desktop.Tests;
 public class TextLayoutTests
 {
     private readonly TextLayoutEngine _engine;
+    private readonly TextMeasurer _measurer;
     private readonly float _ratio;
 
     public TextLayoutTests(DesktopFixture fixture)
     {
         _engine = new TextLayoutEngine(fixture.Renderer.Fonts);
+        _measurer = new TextMeasurer(fixture.Renderer.Fonts);
         _ratio = fixture.Renderer.Fonts.Metrics.BaselineRatio;
     }
 
@@ -104,5 +106,18 @@ public class TextLayoutTests
         Assert.Null(layout.Runs[0].Color);
         Assert.Equal(new Color(1, 0, 0), layout.Runs[2].Color);
         Assert.True(layout.Runs[1].X > layout.Runs[0].X && layout.Runs[2].X > layout.Runs[1].X);
+    }
+
+    [Theory]
+    [InlineData("すや…ろうそくのないケーキはただの火曜日…")]
+    [InlineData("Хрр… торт без свечи — это просто вторник…")]
+    public void The_measurer_gives_the_height_the_label_is_drawn_with_at_any_width(string line)
+    {
+        var label = new Text { Value = line, FontSize = 26 };
+        var narrow = _measurer.HeightOf(label, 180);
+        var wide = _measurer.HeightOf(label, 2000);
+        Assert.Equal(Lay(line, 180, size: 26).BlockHeight, narrow, 3);
+        Assert.True(narrow >= 2 * wide, $"{narrow} at 180 wide, {wide} on one line");
+        Assert.Equal(wide, _measurer.HeightOf(label, 2000)); // measuring again starts afresh
     }
 }

@@ -136,6 +136,38 @@ public sealed class LevelTemplateTests : IDisposable
         Assert.Equal("Mrrp? (sniff… not interested)", text.GetComponent<MultiLanguageTextController>()!.Text!.EN_Text);
     }
 
+    private sealed class FixedMeasurer(float height) : ITextMeasurer
+    {
+        public float? Width;
+        public string? Measured;
+
+        public float HeightOf(Text text, float width)
+        {
+            Width = width;
+            Measured = text.Value;
+            return height;
+        }
+    }
+
+    [Theory]
+    [InlineData(60f, 130f, 150f)]   // fits: the bubble stays as drawn
+    [InlineData(100f, 130f, 150f)]  // just fits
+    [InlineData(160f, 190f, 180f)]  // two lines more: taller by 60, raised by 30 so the tail stays put
+    public void A_bubble_grows_upwards_to_fit_its_line_in_the_current_language(float textHeight, float bubbleHeight, float y)
+    {
+        var measurer = new FixedMeasurer(textHeight);
+        _world.SetService<ITextMeasurer>(measurer);
+        var bubble = Get("catBubble");
+        for (var shown = 0; shown < 2; shown++) // a second showing measures from the drawn size again
+        {
+            bubble.GetComponent<SpeechBubble>()!.Fit(); // what showing it does
+            Assert.Equal(new Vector2(340, bubbleHeight), bubble.Transform.Size);
+            Assert.Equal(new Vector2(-60, y), bubble.Transform.AnchoredPosition);
+            Assert.Equal(300, measurer.Width);
+            Assert.Equal("Mrrp? (sniff… not interested)", measurer.Measured);
+        }
+    }
+
     [Fact]
     public void An_answer_target_is_the_drop_area_and_tries_the_answers_the_instance_adds()
     {
