@@ -8,6 +8,7 @@ namespace TwistEndings.Desktop.Tests;
 public class TextLayoutTests
 {
     private readonly TextLayoutEngine _engine;
+    private readonly TextMeasurer _measurer;
     private readonly float _ratio;
     private readonly FontLibrary _fonts;
 
@@ -16,6 +17,7 @@ public class TextLayoutTests
         _engine = new TextLayoutEngine(fixture.Renderer.Fonts);
         _ratio = fixture.Renderer.Fonts.MetricsOf(TextLanguage.Latin, bold: false).BaselineRatio;
         _fonts = fixture.Renderer.Fonts;
+        _measurer = new TextMeasurer(fixture.Renderer.Fonts);
     }
 
     private TextLayout Lay(string value, float width, float height = 1000, float size = 20, bool rich = false, bool bestFit = false, bool wrap = true,
@@ -186,5 +188,18 @@ public class TextLayoutTests
         {
             TextLanguages.Current = before;
         }
+    }
+
+    [Theory]
+    [InlineData("すや…ろうそくのないケーキはただの火曜日…")]
+    [InlineData("Хрр… торт без свечи — это просто вторник…")]
+    public void The_measurer_gives_the_height_the_label_is_drawn_with_at_any_width(string line)
+    {
+        var label = new Text { Value = line, FontSize = 26 };
+        var narrow = _measurer.HeightOf(label, 180);
+        var wide = _measurer.HeightOf(label, 2000);
+        Assert.Equal(Lay(line, 180, size: 26).BlockHeight, narrow, 3);
+        Assert.True(narrow >= 2 * wide, $"{narrow} at 180 wide, {wide} on one line");
+        Assert.Equal(wide, _measurer.HeightOf(label, 2000)); // measuring again starts afresh
     }
 }

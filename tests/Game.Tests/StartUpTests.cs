@@ -101,7 +101,8 @@ public class ContentTests
     public void Every_scene_and_data_file_in_content_loads_and_checks_clean()
     {
         TwistGameBoot.RegisterSceneTypes();
-        var report = SceneChecker.CheckAll(TestPaths.Content);
+        // the whole content: also every file in the one layout and no text that nothing shows
+        var report = SceneChecker.CheckAll(TestPaths.Content, wholeContent: true);
         Assert.True(report.Ok, string.Join(Environment.NewLine, report.Errors));
     }
 }

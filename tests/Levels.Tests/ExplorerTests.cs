@@ -57,7 +57,7 @@ public class ExplorerTests
         using var content = new TempContent();
         var file = content.PathOf("Levels/Tutorial.scene.json");
         var text = File.ReadAllText(file);
-        foreach (var name in new[] { "\"name\": \"DropArea\"", "\"name\": \"Skip\"" })
+        foreach (var name in new[] { "\"id\": \"bearDrop\"", "\"id\": \"skip\"" })
         {
             Assert.Contains(name, text);
             text = text.Replace(name, name + ", \"active\": false");

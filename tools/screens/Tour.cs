@@ -86,6 +86,8 @@ internal sealed class Tour : IFrameSystem
             GameSceneManager.instance!._container!.Resolve<TeachLevelManager>().Initialize();
             GameSceneManager.instance.lm!.LoadLevel(1);
         });
+        // Grandma's longest line, in a bubble that grows to fit it in the language of the run
+        Step("15b-level1-grandma-bubble", 0.6, () => Level("Scripts/SaysCupcake")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion());
         Step("16-level1-kitchen", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
         Step("17-item-popup", 1.0, () => Level("Content/Kitchen/Cupcake")?.GetComponent<TwistEndings.Game.Nodes.NodeController>()?.CheckCompletion());
         Step("18-bag-with-items", 1.0, () =>

@@ -67,6 +67,7 @@ public sealed class TwistGameBoot : IGameBoot
     public static void RegisterSceneTypes()
     {
         SceneTypes.RegisterAssembly(typeof(TwistGameBoot).Assembly);
+        MultiLanguageText.RegisterTextTables();
         // the level scripts' data assets are plain classes; they register under their class names
         foreach (var t in Nodes.NodeTypes.Assets)
             if (AssetRegistry.NameOf(t) == null) AssetRegistry.Register(t, t.Name);

@@ -12,8 +12,6 @@ namespace TwistEndings.Game.Flow;
 /// </summary>
 public class InitLevelDataManager : Component
 {
-    public const string CaptionPath = "Materials/MultiMat/Others/第几关";
-
     [Inject(Optional = true)] public LevelManager? _lm;
     [Inject(Optional = true)] public GameSceneManager? _gsm;
 
@@ -21,7 +19,7 @@ public class InitLevelDataManager : Component
     {
         var label = GameObject.Find("LevelImage/BackImage/Text")?.GetComponent<Text>()
                     ?? throw new InvalidOperationException($"'{GameObject.Path}' has no LevelImage/BackImage/Text caption");
-        var caption = World.Service<ResourceStore>()?.Load<MultiLanguageText>(CaptionPath);
+        var caption = GameTexts.Get(World.Service<ResourceStore>(), GameTexts.LevelCaption);
         label.Value = (caption?.Text ?? "*").Replace("*", (_lm?.nowlevel ?? 0).ToString());
         GameObject.Find("Text")?.SetActive(false);
     }

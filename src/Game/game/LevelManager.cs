@@ -14,8 +14,6 @@ namespace TwistEndings.Game.Flow;
 public sealed class LevelManager : IInitializable
 {
     public const string LevelPath = "Data/Levels/";
-    public const string NotReadyText = "Texts/level_not_ready";
-    public const string OkText = "Texts/ok";
 
     [Inject(Optional = true)] public GameSceneManager? gsm;
     [Inject] public ResourceStore? _resources;
@@ -53,8 +51,8 @@ public sealed class LevelManager : IInitializable
 
     private void TellNotReady()
     {
-        var message = _resources?.Load<MultiLanguageText>(NotReadyText)?.Text ?? "";
-        var ok = _resources?.Load<MultiLanguageText>(OkText)?.Text ?? "OK";
+        var message = GameTexts.Get(_resources, GameTexts.LevelNotReady)?.Text ?? "";
+        var ok = GameTexts.Get(_resources, GameTexts.Ok)?.Text ?? "OK";
         _broker?.Publish(new MessageManager.TwoChoiceMessage(message, ok, null, "", null, CommandHandler.ExecuteType.AddToQueue));
     }
 

@@ -30,8 +30,8 @@ public static class NodeTypes
         typeof(ShowTalkAction), typeof(ShowFeatureAction), typeof(CloseFeatureAction),
         typeof(DisableMenuClickEvent), typeof(GetItemAction), typeof(DeleteItemAction),
         typeof(UnlockEndAction), typeof(CompleteTutorialLevel), typeof(ClearLevelSQLData), typeof(ClearAllSQLData),
-        // the speech panel
-        typeof(TalkPanel),
+        // the speech panel and the speech bubbles of levels
+        typeof(TalkPanel), typeof(SpeechBubble),
         // the level puzzle state
         typeof(BagCon), typeof(GameMoveCon), typeof(CQGetItem), typeof(HHH),
     };

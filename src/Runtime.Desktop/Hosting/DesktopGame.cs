@@ -8,6 +8,7 @@ using TwistEndings.Runtime.Desktop.Platform;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
 using Key = TwistEndings.Runtime.Input.Key;
 using NVector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -178,6 +179,7 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Renderer = new UiRenderer(GraphicsDevice, FontLibrary.Load(App.ContentRoot));
+        App.World.SetService<ITextHeightMeasurer>(new TextMeasurer(Renderer.Fonts));
         // SDL's offscreen driver keeps the surface it was created with when the window is resized, so
         // there each frame is drawn into a texture of the back buffer's size, and screenshots read that
         _drawThroughTarget = string.Equals(Sdl.CurrentVideoDriver(), "offscreen", StringComparison.OrdinalIgnoreCase);

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using TwistEndings.Runtime.Audio;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.SceneData;
+using TwistEndings.Runtime.SceneData.Formatting;
 
 namespace TwistEndings.Runtime.Tests.SceneData;
 
@@ -43,7 +44,10 @@ public class DocExampleTests : IDisposable
     {
         var doc = FindUp("docs/scene-format.md");
         var blocks = Regex.Matches(File.ReadAllText(doc), "```jsonc\n(.*?)```", RegexOptions.Singleline);
-        Assert.Equal(File.ReadAllText(Path.Combine(Root, file)), blocks[block].Groups[1].Value);
+        var text = File.ReadAllText(Path.Combine(Root, file));
+        Assert.Equal(text, blocks[block].Groups[1].Value);
+        Assert.Equal(SceneFormatter.Format(text), text); // and shows the one layout
+
     }
 
     private static string FindUp(string relative)

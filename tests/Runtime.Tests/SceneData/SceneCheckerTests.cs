@@ -42,7 +42,7 @@ public class SceneCheckerTests : SceneDataTestBase
     {
         var report = SceneChecker.CheckAll(SceneDataTestTypes.Root, new ISceneCheck[] { new CountLimitCheck(), new NoGoldCheck() });
         var lines = report.Errors.Select(e => e.ToString()).ToList();
-        Assert.Contains("Scenes/room.scene.json:34 (/objects/0/children/0/components/0/Count) object=watcher: Recorder.Count: 7 is above the limit of 5", lines);
+        Assert.Contains("Scenes/room.scene.json:25 (/objects/0/children/0/components/0/Count) object=watcher: Recorder.Count: 7 is above the limit of 5", lines);
         Assert.Contains("Data/Levels/1.asset.json:12 (/fields/Tips): TestInfo.Tips: a level has one tip", lines);
         Assert.Contains(lines, l => l.StartsWith("Scenes/room.scene.json:") && l.EndsWith("object=chestB/lock/bolt: no gold in this game"));
         Assert.Equal(3, report.Errors.Count);

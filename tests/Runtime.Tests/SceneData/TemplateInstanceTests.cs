@@ -51,6 +51,33 @@ public class TemplateInstanceTests : SceneDataTestBase
     }
 
     [Fact]
+    public void An_override_adds_objects_under_an_object_inside_the_instance_after_its_own_children()
+    {
+        var doc = Parse("""
+            { "format": 1, "objects": [ {
+              "id": "room",
+              "children": [ {
+                "id": "chest", "instance": "Templates/chest",
+                "overrides": {
+                  "lock": { "children": [ { "id": "key", "name": "Key", "components": [ { "type": "Recorder", "Target": "@gem" } ] } ] },
+                  "lock/bolt": { "children": [ { "id": "spring", "name": "Spring" } ] },
+                },
+                "children": [ { "id": "gem", "name": "Gem", "components": [ { "type": "Recorder", "Target": "@key" } ] } ],
+              } ],
+            } ] }
+            """, withStore: true);
+        var build = doc.Build(World, World.CreateScene("t", -1));
+
+        var key = build.Get("key");
+        Assert.Equal("key", key.DataId);
+        Assert.Same(build.Get("chest/lock"), key.Parent);
+        Assert.Equal(new[] { "Bolt", "Key" }, build.Get("chest/lock").Children.Select(c => c.Name));
+        Assert.Same(build.Get("chest/lock/bolt"), build.Get("spring").Parent);
+        Assert.Same(build.Get("gem"), key.GetComponent<Recorder>()!.Target);
+        Assert.Same(key, build.Get("gem").GetComponent<Recorder>()!.Target);
+    }
+
+    [Fact]
     public void An_instance_can_add_components_and_children_and_refer_into_itself()
     {
         var build = LoadRoom();

@@ -15,6 +15,19 @@ public sealed class MultiLanguageText
     public string ES_Text = "";
     public string FR_Text = "";
 
+    /// <summary>The language columns of text tables (<c>*.texts.json</c>), in the order of the game's languages.</summary>
+    public static readonly string[] TableLanguages = { "zh", "en", "ja", "ko", "ru", "es", "fr" };
+
+    /// <summary>Lets scene and data files name texts by key in their text table ("$tea").</summary>
+    public static void RegisterTextTables()
+    {
+        TextTables.Register(TableLanguages, v => new MultiLanguageText
+        {
+            CN_Text = v[0], EN_Text = v[1], JP_Text = v[2], KR_Text = v[3], RUS_Text = v[4], ES_Text = v[5], FR_Text = v[6],
+        });
+        TextTables.UsedByCode(GameTexts.Table, GameTexts.LevelNotReady, GameTexts.Ok, GameTexts.LevelCaption);
+    }
+
     /// <summary>The text in the current language (English for anything unknown).</summary>
     public string Text => In(CurrentLanguage);
 

@@ -16,7 +16,11 @@ public sealed record SceneCheckReport(int FilesChecked, IReadOnlyList<SceneDataE
 /// </summary>
 public static class SceneChecker
 {
-    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneCheck>? checks = null)
+    /// <param name="wholeContent">
+    /// The folder is a game's whole content (not a test's fixture of a few files): also report every file
+    /// out of the canonical layout of <see cref="Formatting.SceneFormatter"/> and every text no file names.
+    /// </param>
+    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneCheck>? checks = null, bool wholeContent = false)
     {
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No content folder at '{root}'");
@@ -26,7 +30,8 @@ public static class SceneChecker
         var files = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Where(f => f.EndsWith(SceneDataResources.SceneExtension, StringComparison.Ordinal)
-                        || f.EndsWith(SceneDataResources.AssetExtension, StringComparison.Ordinal))
+                        || f.EndsWith(SceneDataResources.AssetExtension, StringComparison.Ordinal)
+                        || f.EndsWith(TextTables.Extension, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .ToList();
 
@@ -37,11 +42,15 @@ public static class SceneChecker
         {
             foreach (var file in files)
             {
+                if (wholeContent) CheckLayout(root, file, errors);
                 if (file.EndsWith(SceneDataResources.SceneExtension, StringComparison.Ordinal))
                     CheckScene(store, world, file, allChecks, errors);
-                else
+                else if (file.EndsWith(SceneDataResources.AssetExtension, StringComparison.Ordinal))
                     CheckAsset(store, file, allChecks, errors);
             }
+            // every other file is loaded now, so a key none of them named is one nothing shows
+            foreach (var file in files.Where(f => f.EndsWith(TextTables.Extension, StringComparison.Ordinal)))
+                CheckTextTable(store, file, wholeContent, errors);
         }
         finally
         {
@@ -51,6 +60,34 @@ public static class SceneChecker
         var unique = errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
         return new SceneCheckReport(files.Count, unique);
     }
+
+    private static void CheckTextTable(ResourceStore store, string file, bool unused, List<SceneDataError> errors)
+    {
+        TextTable table;
+        try { table = store.LoadOrThrow<TextTable>(file[..^TextTables.Extension.Length]); }
+        catch (SceneDataException ex) { errors.AddRange(ex.Errors); return; }
+        catch (Exception ex) { errors.Add(new SceneDataError(file, 1, "", null, $"could not be read: {ex.Message}")); return; }
+        if (!unused) return;
+        foreach (var (key, line) in table.Unused())
+            errors.Add(new SceneDataError(file, line, "/texts/" + key.Replace("~", "~0").Replace("/", "~1"), null,
+                $"unused text '{key}': no file names \"${key}\" and the game's code does not read it"));
+    }
+
+    private static void CheckLayout(string root, string file, List<SceneDataError> errors)
+    {
+        var text = File.ReadAllText(Path.Combine(root, file));
+        string formatted;
+        try { formatted = Formatting.SceneFormatter.Format(text); }
+        catch (FormatException) { return; } // the loader reports what is wrong with it
+        var line = Formatting.SceneFormatter.FirstDifference(text, formatted);
+        if (line == 0) return;
+        var want = formatted.Replace("\r\n", "\n").Split('\n');
+        var expected = line <= want.Length ? want[line - 1].Trim() : "";
+        errors.Add(new SceneDataError(file, line, "", null,
+            $"not in the canonical layout (run tools/scenecheck --format); from here it reads \"{Logging.LogText.Escape(Shorten(expected))}\""));
+    }
+
+    private static string Shorten(string s) => s.Length > 80 ? s[..77] + "..." : s;
 
     private static void CheckScene(ResourceStore store, GameWorld world, string file, ISceneCheck[] checks, List<SceneDataError> errors)
     {

@@ -51,6 +51,9 @@ internal static class DocumentBuilder
                 if (ov.InnerSlot >= 0)
                     ov.Props.Apply(inner.At(ov.InnerSlot), withActive: !(forceInactive && ov.InnerSlot == 0));
             entry.Props.Apply(go, withActive: !forceInactive);
+            foreach (var ov in entry.Overrides)
+                foreach (var child in ov.Children)
+                    Create(doc, child, world, inner.At(ov.InnerSlot), null, frame, prefix, forceInactive: false, errors);
         }
         else
         {

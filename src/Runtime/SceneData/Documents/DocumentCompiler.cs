@@ -21,6 +21,7 @@ internal static class DocumentCompiler
 
         var doc = new SceneDocument(fileName);
         var resources = new ResourceTable(fileName, store);
+        resources.ReadTexts(o["texts"], errors);
         resources.Read(o["resources"], errors);
         doc.Roots = reader.ReadObjects(o["objects"]);
         if (o["objects"] == null) errors.Add(new SceneDataError(fileName, o.Line, "", null, "missing \"objects\": the file's object tree"));
@@ -62,7 +63,7 @@ internal static class DocumentCompiler
                 else entry.Template = t.Document;
             }
         }
-        foreach (var child in entry.Children) ResolveTypes(child, ctx);
+        foreach (var child in entry.WrittenChildren) ResolveTypes(child, ctx);
     }
 
     private static List<Type> OwnTypes(ObjectEntry entry) => entry.Components.Where(c => c.Type != null).Select(c => c.Type!).ToList();
@@ -78,7 +79,7 @@ internal static class DocumentCompiler
                 slots.Add(new SlotInfo(entry.Id + "/" + t.Slots[i].Id, t.Slots[i].Types, entry.Node, null));
         }
         else slots.Add(new SlotInfo(entry.Id, OwnTypes(entry), entry.Node, entry));
-        foreach (var child in entry.Children) AssignSlots(child, slots);
+        foreach (var child in entry.WrittenChildren) AssignSlots(child, slots);
     }
 
     private static void IndexIds(ObjectEntry entry, SceneDocument doc, Dictionary<string, int> firstLine, CompileContext ctx)
@@ -89,7 +90,7 @@ internal static class DocumentCompiler
         if (entry.Template is { } t)
             foreach (var (innerId, innerSlot) in t.IdIndex)
                 if (innerSlot != 0) doc.IdIndex[entry.Id + "/" + innerId] = entry.Slot + innerSlot;
-        foreach (var child in entry.Children) IndexIds(child, doc, firstLine, ctx);
+        foreach (var child in entry.WrittenChildren) IndexIds(child, doc, firstLine, ctx);
     }
 
     private static void CompileSteps(ObjectEntry entry, SceneDocument doc, CompileContext ctx)
@@ -110,7 +111,7 @@ internal static class DocumentCompiler
             for (var k = 0; k < entry.Components.Count; k++)
                 AddComponentStep(entry.Components[k], entry.Slot, k, doc, ctx);
         }
-        foreach (var child in entry.Children) CompileSteps(child, doc, ctx);
+        foreach (var child in entry.WrittenChildren) CompileSteps(child, doc, ctx);
     }
 
     private static void AddComponentStep(ComponentEntry c, int slot, int index, SceneDocument doc, CompileContext ctx)

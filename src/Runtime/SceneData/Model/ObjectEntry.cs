@@ -51,6 +51,9 @@ internal sealed class OverrideEntry
     public List<(string Key, DataObject Fields)> Components { get; } = new();
 
     public int InnerSlot { get; set; } = -1;
+
+    /// <summary>Objects of the instancing file added under the target, after the template's own children.</summary>
+    public List<ObjectEntry> Children { get; } = new();
 }
 
 /// <summary>An object of a scene or template file, or an instance of a template with overrides.</summary>
@@ -79,6 +82,9 @@ internal sealed class ObjectEntry
     public SceneDocument? Template { get; set; }
 
     public bool IsInstance => InstanceOf != null;
+
+    /// <summary>The objects this file writes under this one: its children, and those its overrides add inside the instance.</summary>
+    public IEnumerable<ObjectEntry> WrittenChildren => Overrides.SelectMany(o => o.Children).Concat(Children);
 
     /// <summary>First slot of this object (an instance takes a block of its template's size).</summary>
     public int Slot { get; set; } = -1;

@@ -11,10 +11,10 @@ internal sealed class SceneFileReader
 {
     public const int Format = 1;
 
-    public static readonly string[] SceneKeys = { "format", "resources", "objects" };
-    public static readonly string[] AssetKeys = { "format", "type", "resources", "fields" };
+    public static readonly string[] SceneKeys = { "format", "texts", "resources", "objects" };
+    public static readonly string[] AssetKeys = { "format", "type", "texts", "resources", "fields" };
     private static readonly string[] ObjectKeys = { "id", "name", "active", "tag", "rect", "components", "children", "instance", "overrides" };
-    private static readonly string[] OverrideKeys = { "name", "active", "tag", "rect", "components" };
+    private static readonly string[] OverrideKeys = { "name", "active", "tag", "rect", "components", "children" };
 
     private readonly List<SceneDataError> _errors;
     private string? _objectId;
@@ -206,6 +206,11 @@ internal sealed class SceneFileReader
                         if (fields is DataObject f) ov.Components.Add((typeKey, f));
                         else Error(fields, $"the override of {typeKey} expects an object of fields, not {fields.Describe()}");
                     }
+                }
+                else if (key == "children")
+                {
+                    ov.Children.AddRange(ReadObjects(value));
+                    _objectId = entry.Id;
                 }
                 else if (OverrideKeys.Contains(key)) ReadProp(ov.Props, key, value);
                 else Error(value, $"unknown key '{key}' in an override{DidYouMean.Hint(key, OverrideKeys)}");

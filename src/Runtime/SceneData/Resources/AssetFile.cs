@@ -45,6 +45,7 @@ public static class AssetFile
         var asset = AssetFactory.Create(type, resourcePath);
         created?.Invoke(asset);
         var resources = new ResourceTable(fileName, store);
+        resources.ReadTexts(o["texts"], errors);
         resources.Read(o["resources"], errors);
         resources.CompileEmbedded(errors);
         var ctx = new CompileContext(fileName, errors, resources, objects: null);

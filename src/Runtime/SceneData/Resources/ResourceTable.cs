@@ -31,6 +31,37 @@ internal sealed class ResourceTable
 
     public string File { get; }
     public ResourceStore? Store { get; }
+
+    /// <summary>The file's text table ("texts": "Texts/Levels/1"), whose keys its values name as "$key".</summary>
+    public TextTable? Texts { get; private set; }
+
+    private DataNode? _textsNode;
+
+    public void ReadTexts(DataNode? node, List<SceneDataError> errors)
+    {
+        if (node == null) return;
+        _textsNode = node;
+        if (node is not DataValue { Kind: DataNodeKind.String } p || p.Text.Length == 0)
+            errors.Add(new SceneDataError(File, node.Line, node.Pointer, null, $"\"texts\" expects the content path of a text table (\"Texts/Levels/1\"), not {node.Describe()}"));
+        else if (ResourceStore.PathProblem(p.Text) is { } problem)
+            errors.Add(new SceneDataError(File, node.Line, node.Pointer, null, $"\"texts\" '{p.Text}' is not a content path: {problem}"));
+        else
+            Texts = LoadPath(p.Text, typeof(TextTable), node, "\"texts\"", errors) as TextTable;
+    }
+
+    /// <summary>The text under a key of the file's table; null after reporting why not.</summary>
+    public object? ResolveText(string key, DataNode node, string label, CompileContext ctx)
+    {
+        if (Texts == null)
+        {
+            if (_textsNode == null) ctx.Error(node, $"{label}: '${key}' names a text by key, but the file declares no text table (\"texts\": \"Texts/...\")");
+            return null; // a table that failed to load is reported already
+        }
+        var text = Texts.Use(key);
+        if (text == null)
+            ctx.Error(node, $"{label}: missing text: no key '{key}' in {Texts.FileName}{DidYouMean.Hint(key, Texts.Keys)}");
+        return text;
+    }
     public IEnumerable<string> Ids => _entries.Keys;
 
     /// <summary>Reads the section and loads (or creates) every entry; embedded fields are set by <see cref="CompileEmbedded"/>.</summary>

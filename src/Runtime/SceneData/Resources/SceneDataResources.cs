@@ -34,6 +34,8 @@ public static class SceneDataResources
         }
         store.Unloaded += path => Forget(store, path);
         store.Register(new[] { SceneExtension }, (s, full, path) => LoadTemplate(s, full, path));
+        store.Register(new[] { TextTables.Extension },
+            (_, full, path) => TextTable.Parse(File.ReadAllText(full), FileNameFor(path, TextTables.Extension), path));
         store.RegisterFamily(IsDataAssetRequest, new[] { AssetExtension }, (s, type, full, path) => LoadAsset(s, type, full, path));
     }
 
@@ -58,7 +60,7 @@ public static class SceneDataResources
     }
 
     /// <summary>Loads a data-asset file whatever type it declares (the checker does, to see every file).</summary>
-    internal static object LoadAnyAsset(ResourceStore store, string path)
+    public static object LoadAnyAsset(ResourceStore store, string path)
     {
         var norm = ResourceStore.Normalize(path);
         var full = store.ResolveFile(norm, new[] { AssetExtension }) ?? throw new FileNotFoundException($"No file '{norm}{AssetExtension}'");

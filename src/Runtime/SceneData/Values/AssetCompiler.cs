@@ -13,6 +13,11 @@ internal static class AssetCompiler
             ctx.Error(node, $"{label}: expects a resource id or content path for a {TypeKinds.NameOf(type)}, not {node.Describe()}");
             return null;
         }
+        if (s.Text.StartsWith('$') && TextTables.TextType is { } textType && type.IsAssignableFrom(textType))
+        {
+            var text = ctx.Resources.ResolveText(s.Text[1..], node, label, ctx);
+            return text == null ? null : new ConstPlan(text);
+        }
         if (s.Text.StartsWith('@'))
         {
             ctx.Error(node, $"{label}: a {TypeKinds.NameOf(type)} is an asset: give a resource id or content path, not an object reference");
