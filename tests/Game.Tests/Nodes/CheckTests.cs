@@ -181,6 +181,21 @@ public class CheckTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_an_entry_fields_label_empties_the_field_so_typing_starts_afresh()
+    {
+        _w.Host.Tap("SceneCanvas/Level/Checks/Entry");
+        _w.Host.TypeText("pear");
+        _w.Host.Tap("SceneCanvas/Level/Checks/Wipe");
+        _w.Settle();
+        Assert.Equal("", Get<Text>("Entry/EntryText").Value);
+
+        _w.Host.Tap("SceneCanvas/Level/Checks/Entry");
+        _w.Host.TypeText("b");
+        Assert.Equal("b", Get<InputField>("Entry").Text);
+        Assert.Equal("b", Get<Text>("Entry/EntryText").Value);
+    }
+
+    [Fact]
     public void A_check_with_a_missing_reference_fails_the_evaluation_with_an_error()
     {
         var follow = Get<FollowClickOrderCheck>("Follow");
