@@ -249,7 +249,7 @@ public class GameTestHost : IDisposable
         // the launcher's process-wide services and the level scripts' ones, as the real installers bind them
         new GameSettingsInstaller { LanguageOverride = Options.Language }.InstallBindings(c);
         NodeTypes.InstallServices(c);
-        Options.Bindings?.Invoke(c);
+        Options.Bindings?.Invoke(Host);
         c.Build();
         var store = c.Resolve<SQLHandler>();
         Host.RunUntil(() => store.InitDone, 5, "the save store loads");

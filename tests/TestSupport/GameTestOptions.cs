@@ -2,7 +2,6 @@ using TwistEndings.Game.Ads;
 using TwistEndings.Game.Promo;
 using TwistEndings.Game.ServerClient;
 using TwistEndings.Runtime.Hosting;
-using TwistEndings.Runtime.Injection;
 using static TwistEndings.Game.Core.GameLanguageManager;
 
 namespace TwistEndings.TestSupport;
@@ -47,6 +46,6 @@ public sealed record GameTestOptions
     /// <summary>Runs after the boot, before the first frame (before the game scene and its ad bridges wake).</summary>
     public Action<HeadlessHost>? BeforeGameScene { get; init; }
 
-    /// <summary>For fixture worlds: bindings the fixture adds to the root container before it builds.</summary>
-    public Action<DiContainer>? Bindings { get; init; }
+    /// <summary>For fixture worlds: bindings the fixture adds to the host's root container before it builds.</summary>
+    public Action<HeadlessHost>? Bindings { get; init; }
 }
