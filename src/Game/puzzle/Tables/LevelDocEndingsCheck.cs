@@ -29,12 +29,15 @@ public sealed class LevelDocEndingsCheck : ISceneCheck
         foreach (var level in levels)
         {
             if (!context.Store.Exists<SceneInfo>("Data/Levels/" + level.ToString(CultureInfo.InvariantCulture))) continue;
-            var built = table.OfLevel(level).Select(e => (e.Ending, Star: (int?)e.Star, Result: e.Win ? "win" : "fail")).ToHashSet();
+            // the design leaves the star empty for an ending that lights none (the finale's)
+            var stars = SelectPageManager.StarsOf(level);
+            var built = table.OfLevel(level)
+                .Select(e => (e.Ending, Star: stars.Contains(e.Star) ? e.Star : (int?)null, Result: e.Win ? "win" : "fail")).ToHashSet();
             var planned = designed.Where(r => r.Level == level).Select(r => (r.Ending, r.Star, r.Result)).ToHashSet();
             foreach (var row in planned.Except(built))
                 context.Report(nameof(EndingCatalog.Endings), $"level {level}: {DocPath} has ending {row.Ending} (star {row.Star?.ToString(CultureInfo.InvariantCulture) ?? "none"}, {row.Result}), the ending table does not");
             foreach (var row in built.Except(planned))
-                context.Report(nameof(EndingCatalog.Endings), $"level {level}: ending {row.Ending} (star {row.Star}, {row.Result}) is not in {DocPath}'s ending table");
+                context.Report(nameof(EndingCatalog.Endings), $"level {level}: ending {row.Ending} (star {row.Star?.ToString(CultureInfo.InvariantCulture) ?? "none"}, {row.Result}) is not in {DocPath}'s ending table");
         }
     }
 
