@@ -1,5 +1,4 @@
 using TwistEndings.Game.Ads;
-using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Puzzle;
