@@ -4,7 +4,7 @@ using TwistEndings.Runtime.SceneData;
 
 namespace TwistEndings.Game.Tests.Puzzle;
 
-/// <summary>The checker's rules for the item and ending tables, the levels' endings and items, and the level design's ending table.</summary>
+/// <summary>The checker's rules for the item, ending and tip tables, the levels' endings and items, and the level design's ending table.</summary>
 public class TableCheckTests
 {
     static TableCheckTests() => TwistGameBoot.RegisterSceneTypes();
@@ -21,6 +21,9 @@ public class TableCheckTests
     [InlineData("Data/Endings.asset.json", "ending 3 has no picture")]
     [InlineData("Data/Endings.asset.json", "level 1: ../docs/levels.md has ending 6 (star 6, win), the ending table does not")]
     [InlineData("Data/Endings.asset.json", "level 1: ending 5 (star 2, win) is not in ../docs/levels.md's ending table")]
+    [InlineData("Tips/1.asset.json", "TipInfo.LevelId: is 2, but this is level 1's tip record")]
+    [InlineData("Tips/1.asset.json", "TipInfo.tips: holds 1 text(s): a tip record holds the tip, then the walkthrough")]
+    [InlineData("Data/Levels/3.asset.json", "level 3 has no tip record (Tips/3)")]
     public void The_checker_reports_broken_tables_and_a_design_that_differs_from_the_built_levels(string file, string message) =>
         Assert.Contains(Broken.Value.Errors, e => e.File == file && e.Message.Contains(message));
 
@@ -43,6 +46,7 @@ public class TableCheckTests
         Assert.DoesNotContain(errors, e => e.Message.Contains("ending 0 (star 0, win)")); // planned and built alike
         Assert.DoesNotContain(errors, e => e.Message.StartsWith("level 2:")); // level 2 is not built
         Assert.DoesNotContain(errors, e => e.ObjectId == "bag" && e.Message.Contains("item 3 "));
+        Assert.DoesNotContain(errors, e => e.Message.Contains("level 1 has no tip record"));
     }
 
     [Fact]
