@@ -6,7 +6,7 @@ namespace TwistEndings.Game.Puzzle;
 
 /// <summary>
 /// Tips, one record a level at "Tips/N": the record names its own level and holds the tip and the
-/// walkthrough; a built level (a "Data/Levels/N" record) has one.
+/// walkthrough; a built level (a "Data/Levels/N" record) has one, where the content has tips at all.
 /// </summary>
 public sealed class TipTableCheck : ISceneCheck
 {
@@ -20,7 +20,9 @@ public sealed class TipTableCheck : ISceneCheck
                 if (tip.tips.Count != 2)
                     context.Report(nameof(TipInfo.tips), $"holds {tip.tips.Count} text(s): a tip record holds the tip, then the walkthrough");
                 break;
-            case SceneInfo when NumberAfter(context.ResourcePath, "Data/Levels/") is { } level:
+            // content without any tip record (a test fixture's) is not held to this
+            case SceneInfo when NumberAfter(context.ResourcePath, "Data/Levels/") is { } level
+                                && Directory.Exists(Path.Combine(context.Store.ContentRoot, "Tips")):
                 var path = "Tips/" + level.ToString(CultureInfo.InvariantCulture);
                 if (!context.Store.Exists<TipInfo>(path))
                     context.Report(null, $"level {level} has no tip record ({path}): its tip button would show nothing");
