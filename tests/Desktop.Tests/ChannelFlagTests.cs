@@ -1,10 +1,10 @@
 using TwistEndings.Game.Ads;
-using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Launcher;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Desktop.Tests;
 
@@ -29,14 +29,8 @@ public class ChannelFlagTests
         var settingsJson = file == null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new { channel = file });
         var launch = Startup.Resolve(LaunchLayers.FromJson(settingsJson, flags, _ => null), _ => null, () => "en");
 
-        using var host = new HeadlessHost(contentRoot: ContentLocator.Find());
-        host.Boot(new TwistGameBoot(new GameBootOptions
-        {
-            Language = GameLanguageManager.SupportedLanguage.English,
-            Channel = launch.Channel,
-            Ads = AdSettings.Default,
-        }));
-        host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");
+        using var game = new GameTestHost(new GameTestOptions { Channel = launch.Channel, Ads = AdSettings.Default, Offline = false });
+        var host = game.Host;
         Assert.Equal(expected, MonoSingleton<SDKMgr>.Instance.platform_id);
         Assert.Contains("Channel: " + launch.Channel, host.Logs.Lines);
     }

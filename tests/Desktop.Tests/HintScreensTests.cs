@@ -1,10 +1,10 @@
 using TwistEndings.Game.Ads;
-using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.TestSupport;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace TwistEndings.Desktop.Tests;
@@ -18,21 +18,16 @@ public sealed class HintScreensTests : IDisposable
     private static readonly XColor Badge = new(0xE8, 0x45, 0x3C);
 
     private readonly DesktopFixture _f;
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _game;
+    private HeadlessHost _host => _game.Host;
 
     public HintScreensTests(DesktopFixture fixture)
     {
         _f = fixture;
-        _host = new HeadlessHost(contentRoot: fixture.ContentRoot);
-        _host.Boot(new TwistGameBoot(new GameBootOptions
-        {
-            Language = GameLanguageManager.SupportedLanguage.English,
-            Ads = new AdSettings { StandIn = false },
-        }));
-        _host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");
+        _game = new GameTestHost(new GameTestOptions { ContentRoot = fixture.ContentRoot, Offline = false });
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private static void Near(XColor expected, XColor actual, int tolerance = 10) =>
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance

@@ -1,34 +1,9 @@
-using R3;
-using TwistEndings.Game.Boot;
-using TwistEndings.Game.Core;
-using TwistEndings.Game.Flow;
-using TwistEndings.Runtime;
-using TwistEndings.Runtime.Hosting;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Game.Tests;
 
-/// <summary>The real game booted from its content, up to the selection screen.</summary>
-public sealed class GameHost : IDisposable
+/// <summary>The real game booted from its content, up to the selection screen, adverts as the settings file has them. New tests use <see cref="GameTestHost"/> (TestSupport).</summary>
+public sealed class GameHost : GameTestHost
 {
-    public GameHost(string? dataDir = null)
-    {
-        Host = new HeadlessHost(contentRoot: TestPaths.Content, dataDir: dataDir);
-        Host.Boot(new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English, Offline = true }));
-        Host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the game scene is up");
-    }
-
-    public HeadlessHost Host { get; }
-    public GameWorld World => Host.World;
-    public GameSceneManager Scene => GameSceneManager.instance!;
-    public LevelManager Levels => Scene.lm!;
-
-    /// <summary>Runs a completion stream (an action, a node run) to its end.</summary>
-    public void Run(Observable<Unit> stream, int maxFrames = 600)
-    {
-        var done = false;
-        using var sub = stream.Subscribe(_ => { }, _ => done = true);
-        Host.RunUntil(() => done, maxFrames, "the stream finishes");
-    }
-
-    public void Dispose() => Host.Dispose();
+    public GameHost(string? dataDir = null) : base(new GameTestOptions { DataDir = dataDir, Adverts = true }) { }
 }

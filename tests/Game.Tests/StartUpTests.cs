@@ -6,6 +6,7 @@ using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.UI;
+using TwistEndings.TestSupport;
 using static TwistEndings.Game.Core.GameLanguageManager;
 
 namespace TwistEndings.Game.Tests;
@@ -13,11 +14,10 @@ namespace TwistEndings.Game.Tests;
 /// <summary>The real game, started from its content the way the launcher starts it.</summary>
 public class StartUpTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: TestPaths.Content);
+    private readonly GameTestHost _game = new(new GameTestOptions { Start = GameStart.Boot, Adverts = true });
+    private HeadlessHost _host => _game.Host;
 
-    public StartUpTests() => _host.Boot(new TwistGameBoot(new GameBootOptions { Language = SupportedLanguage.English, Offline = true }));
-
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private void ReachGameScene() =>
         _host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the game scene is up");

@@ -8,7 +8,7 @@ public sealed class FailingDiskTests : IDisposable
     private const string Grandma = "Content/LivingRoom/Grandma/DropArea";
     private const string Notice = "SaveFailedNotice/Notice";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "twist-disk-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TwistEndings.TestSupport.GameTestHost.FreshDataFolder();
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Puzzle;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Levels.Tests;
 
@@ -7,62 +8,44 @@ namespace TwistEndings.Levels.Tests;
 public class Level1Tests : IDisposable
 {
     private readonly LevelPlay _play = new();
+    private readonly Playthrough _level;
 
     public Level1Tests()
     {
         _play.CompleteTutorial();
         _play.Enter(1);
+        _level = new Playthrough(_play);
     }
 
     public void Dispose() => _play.Dispose();
 
     private const string Grandma = "Content/LivingRoom/Grandma/DropArea";
 
-    private void MakeTheCake()
+    /// <summary>One ending's walkthrough: the moves from the level's start to the result panel.</summary>
+    public sealed record Walkthrough(int Ending, string Result, Action<Playthrough> Moves, string Says)
     {
-        _play.Page(-1); // to the kitchen
-        _play.PickUp("Content/Kitchen/Cupcake");
-        _play.Tap("Content/Kitchen/Drawer");
-        _play.Host.AdvanceSeconds(0.5);
-        _play.PickUp("Content/Kitchen/Candle");
-        _play.Combine(3);
-        _play.Combine(4);
-        Assert.Contains(5, _play.Bag.items.Append(_play.Bag.hcItem));
-        _play.Page(+1); // back to the living room
+        public override string ToString() => $"ending {Ending}: {Says}";
     }
 
-    public static IEnumerable<object[]> Endings() => new[]
+    public static TheoryData<Walkthrough> Endings() => new()
     {
-        new object[] { 0, 0, "win" },
-        new object[] { 1, 1, "fail" },
-        new object[] { 2, 2, "win" },
+        new(0, "win", p => p
+            .PickUp("Cupcake").Tap("Drawer").Wait(0.5).PickUp("Candle")
+            .Combine("Cupcake", "Candle")
+            .Expect(q => Assert.True(q.Holds("Cake")))
+            .Use("Cake", on: "Grandma"), "the birthday cake"),
+        new(1, "fail", p => p.PickUp("PartyPopper").Use("Party Popper", on: "Grandma"), "the party popper"),
+        new(2, "win", p => p.PickUp("Scarf").Use("Scarf", on: "Grandma"), "the scarf"),
     };
 
     [Theory]
-    [MemberData(nameof(Endings))]
-    public void Each_ending_records_its_star_and_the_first_win_opens_levels(int ending, int star, string result)
+    [MemberData(nameof(Endings), DisableDiscoveryEnumeration = true)]
+    public void Each_ending_records_its_star_and_the_first_win_opens_levels(Walkthrough walkthrough)
     {
-        switch (ending)
-        {
-            case 0:
-                MakeTheCake();
-                _play.Use(5, Grandma);
-                break;
-            case 1:
-                _play.PickUp("Content/LivingRoom/PartyPopper");
-                _play.Use(6, Grandma);
-                break;
-            case 2:
-                _play.Page(+1); // to the garden
-                _play.PickUp("Content/Garden/Scarf");
-                _play.Page(-1);
-                _play.Use(7, Grandma);
-                break;
-        }
-        Assert.Equal(result, _play.AwaitResult());
-        Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
-        Assert.Equal(1, CQ.LoadGameData("starislock" + star));
-        var won = result == "win";
+        walkthrough.Moves(_level);
+        _level.ExpectEnding(walkthrough.Ending);
+        Assert.Equal(walkthrough.Result, _play.AwaitResult());
+        var won = walkthrough.Result == "win";
         Assert.Equal(won, CQ.checkKeyExist("level1Cleared"));
         Assert.Equal(won ? 3 : 0, CQ.LoadGameData("nowlockLevel"));
         Assert.All(new[] { 2, 3, 4 }, n => Assert.Equal(won ? 1 : 0, CQ.LoadGameData("LevelNewCheck" + n)));

@@ -5,7 +5,7 @@ namespace TwistEndings.Levels.Tests;
 /// <summary>The tutorial choice after the game is closed and started again on the same data folder.</summary>
 public class TutorialRestartTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "twist-tutorial-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = TwistEndings.TestSupport.GameTestHost.FreshDataFolder();
 
     public void Dispose()
     {

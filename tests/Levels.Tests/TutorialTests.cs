@@ -1,6 +1,7 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Levels.Tests;
 
@@ -13,33 +14,28 @@ public class TutorialTests : IDisposable
 
     private bool Shown(string path) => _play.Host.Get(_play.P(path)).ActiveInHierarchy;
 
+    private Action<Playthrough> HandShown(string hand, bool shown = true) =>
+        _ => Assert.True(Shown("Hands/" + hand) == shown, $"{hand} {(shown ? "hidden" : "shown")}");
+
     [Fact]
     public void A_new_player_plays_the_tutorial_then_level_one_opens_itself()
     {
         _play.Enter(1);
         Assert.Equal("Tutorial", _play.Level!.Name);
-        Assert.False(Shown("Hands/HandRightArrow")); // no hand while the bear speaks
-        _play.ReadDialogue(); // "Grr. No breakfast, no passing."
-        Assert.True(Shown("Hands/HandLeftArrow"));
-        Assert.False(Shown("Hands/HandRightArrow"));
-
-        _play.Page(-1);
-        Assert.True(Shown("Hands/HandLoaf"));
-        _play.PickUp("Content/Pantry/Loaf");
-        Assert.True(Shown("Hands/HandRightArrow"));
-        _play.Page(+1);
-        _play.Page(+1);
-        Assert.True(Shown("Hands/HandHoney"));
-        _play.PickUp("Content/Oak/HoneyPot");
-        _play.Page(-1);
-        Assert.True(Shown("Hands/HandCombine"));
-
-        _play.Use(0, "Content/Picnic/Bear/DropArea"); // bread alone: "Dry!"
-        Assert.Contains(0, _play.Bag.items);
-        _play.Combine(0);
-        _play.Combine(1);
-        _play.Use(2, "Content/Picnic/Bear/DropArea");
-        _play.ReadDialogue(); // "Mmm. You may pass."
+        new Playthrough(_play)
+            .Expect(HandShown("HandRightArrow", false)) // no hand while the bear speaks
+            .Read() // "Grr. No breakfast, no passing."
+            .Expect(HandShown("HandLeftArrow")).Expect(HandShown("HandRightArrow", false))
+            .Tap("MoveCon/Left").Expect(HandShown("HandLoaf"))
+            .PickUp("Loaf").Expect(HandShown("HandRightArrow"))
+            .Tap("MoveCon/Right").Tap("MoveCon/Right").Expect(HandShown("HandHoney"))
+            .PickUp("HoneyPot")
+            .Tap("MoveCon/Left").Expect(HandShown("HandCombine"))
+            .Use("Bread", on: "Bear") // bread alone: "Dry!"
+            .Expect(p => Assert.True(p.Holds("Bread")))
+            .Combine("Bread", "Honey Pot")
+            .Use("Sandwich", on: "Bear")
+            .Read(); // "Mmm. You may pass."
 
         _play.Host.RunUntil(() => _play.Scene.selectPanel!.ActiveSelf, 120, "back on the selection");
         Assert.Equal(1, CQ.LoadGameData("TutorialLevelComplete"));

@@ -1,15 +1,15 @@
 using TwistEndings.Game.Ads;
-using TwistEndings.Game.Boot;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Platform;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.UI;
+using TwistEndings.TestSupport;
 using static TwistEndings.Game.Core.GameLanguageManager;
 
 namespace TwistEndings.Game.Tests.Ads;
 
-/// <summary>The real game booted from its content up to the selection screen, with its advert settings.</summary>
+/// <summary>The real game booted from its content up to the selection screen, with its advert settings (on the TestSupport host).</summary>
 internal sealed class AdGame : IDisposable
 {
     public const string Overlay = "AdvertOverlay";
@@ -21,13 +21,11 @@ internal sealed class AdGame : IDisposable
     public AdGame(AdSettings? ads = null, SupportedLanguage language = SupportedLanguage.English,
         Action<HeadlessHost>? beforeGameScene = null)
     {
-        Host = new HeadlessHost(contentRoot: TestPaths.Content);
-        Host.Boot(new TwistGameBoot(new GameBootOptions { Language = language, Ads = ads, Offline = true }));
-        beforeGameScene?.Invoke(Host);
-        Host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the game scene is up");
+        Game = new GameTestHost(new GameTestOptions { Language = language, Ads = ads, Adverts = true, BeforeGameScene = beforeGameScene });
     }
 
-    public HeadlessHost Host { get; }
+    public GameTestHost Game { get; }
+    public HeadlessHost Host => Game.Host;
 
     public AdStandIn StandIn => Host.World.Service<AdStandIn>() ?? throw new InvalidOperationException("no advert stand-in");
 
@@ -53,5 +51,5 @@ internal sealed class AdGame : IDisposable
         Assert.Equal(AdvertKind.Interstitial, Showing);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

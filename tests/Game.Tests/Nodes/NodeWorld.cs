@@ -7,6 +7,7 @@ using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.UI;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Game.Tests.Nodes;
 
@@ -16,6 +17,7 @@ namespace TwistEndings.Game.Tests.Nodes;
 /// scene file or in code) and then starts, so that every node wakes with all its components, as when a
 /// level is instantiated. Objects made in code are laid out on a grid so that taps never overlap.
 /// The content folder is the fixtures' (TestData/Nodes); the game scene of the fixtures can be loaded too.
+/// New tests use <see cref="GameTestHost"/> (TestSupport) with a bare level root.
 /// </summary>
 public sealed class NodeWorld : IDisposable
 {
@@ -33,45 +35,45 @@ public sealed class NodeWorld : IDisposable
         if (!AssetRegistry.TryGet(nameof(SceneInfo), out _)) AssetRegistry.Register<SceneInfo>(nameof(SceneInfo));
     }
 
-    private readonly bool _ownsDataDir;
     private int _slot;
 
     /// <param name="content">Another content folder than the fixtures' (the game's own, for its templates).</param>
     public NodeWorld(string? dataDir = null, string? content = null)
     {
-        // the language is process-wide: a test before this one may have switched it
-        TwistEndings.Game.Core.GameLanguageManager.CurrentLanguage = TwistEndings.Game.Core.GameLanguageManager.SupportedLanguage.English;
-        ClearStatics();
-        _ownsDataDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "twist-nodes-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(contentRoot: content ?? Fixtures, dataDir: DataDir);
-        var c = Host.World.RootContainer;
-        c.Bind<CommandHandler>().NonLazy();
-        Levels = new LevelManager { _resources = Host.App.Resources };
-        c.BindInstance(Levels);
-        if (content == null)
+        LevelManager? levels = null;
+        TeachLevelManager? tutorial = null;
+        Game = new GameTestHost(new GameTestOptions
         {
-            // the tutorial choice between two of the fixtures' levels
-            Tutorial = new TeachLevelManager(Template("Levels/Showcase"), Template("Levels/Seven"), new SceneInfo()) { _saveFile = Host.App.SaveFile };
-            c.BindInstance(Tutorial);
-        }
-        c.Bind<SQLHandler>().NonLazy().WithArguments(new SQLHandler.Settings("SystemData", "TempData"), new SQLHandler.SystemSQLTitles("ExistTempDataSlots"));
-        NodeTypes.InstallServices(c);
-        c.Build();
-        Queue = c.Resolve<CommandHandler>();
-        Store = c.Resolve<SQLHandler>();
-        Talk = c.Resolve<TalkManager>();
-        Items = c.Resolve<InventoryManager>();
-        Host.RunUntil(() => Store.InitDone, 5, "the save store loads");
-        CQ.GameTempSaveDic = new Dictionary<string, int>();
-        Canvas = new GameObject(World, "SceneCanvas");
-        Canvas.AddComponent<Canvas>();
-        Level = new GameObject(World, "Level", Canvas, active: false);
-        Level.Transform.StretchToParent();
+            ContentRoot = content ?? Fixtures,
+            DataDir = dataDir,
+            Start = GameStart.BareLevelRoot,
+            Bindings = host =>
+            {
+                var c = host.World.RootContainer;
+                levels = new LevelManager { _resources = host.App.Resources };
+                c.BindInstance(levels);
+                if (content != null) return;
+                // the tutorial choice between two of the fixtures' levels
+                ITemplate Load(string path) => host.App.Resources.LoadOrThrow<ITemplate>(path);
+                tutorial = new TeachLevelManager(Load("Levels/Showcase"), Load("Levels/Seven"), new SceneInfo()) { _saveFile = host.App.SaveFile };
+                c.BindInstance(tutorial);
+            },
+        });
+        Host = Game.Host;
+        Levels = levels!;
+        Tutorial = tutorial;
+        Queue = Game.Queue;
+        Store = Game.Service<SQLHandler>();
+        Talk = Game.Service<TalkManager>();
+        Items = Game.Service<InventoryManager>();
+        Canvas = Game.Canvas!;
+        Level = Game.Level!;
     }
 
-    public string DataDir { get; }
+    /// <summary>The game test host this fixture world runs on.</summary>
+    public GameTestHost Game { get; }
+
+    public string DataDir => Host.DataDir;
     public HeadlessHost Host { get; }
     public GameWorld World => Host.World;
     public CommandHandler Queue { get; }
@@ -182,21 +184,7 @@ public sealed class NodeWorld : IDisposable
     /// <summary>Steps until the queue is empty (every queued run has finished).</summary>
     public void Settle(int maxFrames = 600) => Host.RunUntil(() => Queue.ActionQueue.Count == 0, maxFrames, "the command queue empties");
 
-    /// <summary>The level-wide instances a previous world may have left (a disposed world destroys nothing).</summary>
-    private static void ClearStatics()
-    {
-        TwistEndings.Game.Puzzle.BagCon.instance = null;
-        TwistEndings.Game.Flow.GameSceneManager.instance = null;
-    }
-
-    public void Dispose()
-    {
-        ClearStatics();
-        Host.Dispose();
-        if (!_ownsDataDir) return;
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>

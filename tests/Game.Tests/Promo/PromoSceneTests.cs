@@ -1,5 +1,4 @@
 using TwistEndings.Game.Ads;
-using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Promo;
@@ -7,6 +6,7 @@ using TwistEndings.Game.ServerClient;
 using TwistEndings.Game.Tests.ServerClient;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.TestSupport;
 using TwistEndings.Tools.GameServer;
 
 namespace TwistEndings.Game.Tests.Promo;
@@ -21,16 +21,18 @@ public class PromoSceneTests
     public void With_the_local_server_the_game_gets_its_weights_fills_the_rows_and_the_server_records_a_tap()
     {
         using var server = new GameServer(new GameServerOptions { Port = 0, HttpPort = 0 }).Start();
-        using var host = new HeadlessHost(contentRoot: TestPaths.Content);
         // a promotion list cached by an earlier run: its games ask for their taps to be reported
-        host.App.Preferences.SetString(CrossPromotionHander.CPDataKey, server.Http.PromotionList());
-        host.Boot(new TwistGameBoot(new GameBootOptions
+        using var game = new GameTestHost(new GameTestOptions
         {
-            Language = GameLanguageManager.SupportedLanguage.English,
+            Start = GameStart.Boot,
+            Adverts = true,
+            Offline = false,
+            BeforeBoot = h => h.App.Preferences.SetString(CrossPromotionHander.CPDataKey, server.Http.PromotionList()),
             Server = ServerSettings.Default with { Port = server.Port },
             ServerPing = new FixedPing(),
             Promo = PromoSettings.Default,
-        }));
+        });
+        var host = game.Host;
         var net = new Pump(host);
         net.Until(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, "the selection screen");
         net.Until(() => host.Get(SelectRow + "/Icon2").ActiveSelf, "the selection row shows two promoted games");
@@ -64,20 +66,19 @@ public class PromoSceneTests
             host.RunUntil(() => GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart, 400, "the selection screen");
 
         int offlineFrames;
-        using (var offline = new HeadlessHost(contentRoot: TestPaths.Content))
-        {
-            offline.Boot(new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English, Offline = true }));
-            offlineFrames = FramesToSelection(offline);
-        }
-        using var host = new HeadlessHost(contentRoot: TestPaths.Content);
+        using (var offline = new GameTestHost(new GameTestOptions { Start = GameStart.Boot, Adverts = true }))
+            offlineFrames = FramesToSelection(offline.Host);
         const string closed = "http://127.0.0.1:1/";
-        host.Boot(new TwistGameBoot(new GameBootOptions
+        using var game = new GameTestHost(new GameTestOptions
         {
-            Language = GameLanguageManager.SupportedLanguage.English,
+            Start = GameStart.Boot,
+            Adverts = true,
+            Offline = false,
             Server = ServerSettings.Default with { Port = NetRig.UnusedPort(), ConnectWaitMs = 300, OpeningWaitMs = 200 },
             ServerPing = new FixedPing(),
             Promo = new PromoSettings { BannerUrl = closed + "b.png", IconUrl = closed + "i.png", StoreUrl = closed + "store" },
-        }));
+        });
+        var host = game.Host;
 
         Assert.Equal(offlineFrames, FramesToSelection(host));
         var pump = new Pump(host);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Nodes;
@@ -8,6 +7,7 @@ using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.UI;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Game.Tests.Puzzle;
 
@@ -15,34 +15,20 @@ namespace TwistEndings.Game.Tests.Puzzle;
 /// A level of the fixtures (TestData/Puzzle) played on a headless host: the fixtures' game scene (progress
 /// store with item pictures, sound controller, scene canvas with its camera) and one level built under
 /// the scene root through the container, with the game's own bag and pager templates. Taps and drags go
-/// through the real pointer at objects' on-screen centres.
+/// through the real pointer at objects' on-screen centres. New tests use <see cref="GameTestHost"/> (TestSupport) with a fixture scene.
 /// </summary>
 public sealed class PuzzleWorld : IDisposable
 {
     public static string Fixtures => Path.Combine(AppContext.BaseDirectory, "TestData", "Puzzle");
 
-    static PuzzleWorld() => TwistGameBoot.RegisterSceneTypes();
-
     /// <param name="withBag">False for a level without bag and pager (the mini-game fixtures).</param>
     public PuzzleWorld(string level, bool withBag = true)
     {
-        // the language is process-wide: a test before this one may have switched it
-        TwistEndings.Game.Core.GameLanguageManager.CurrentLanguage = TwistEndings.Game.Core.GameLanguageManager.SupportedLanguage.English;
-        ClearStatics();
-        Host = new HeadlessHost(contentRoot: Fixtures);
-        var c = Host.World.RootContainer;
-        c.Bind<CommandHandler>().NonLazy();
-        c.Bind<SQLHandler>().NonLazy().WithArguments(new SQLHandler.Settings("SystemData", "TempData"), new SQLHandler.SystemSQLTitles("ExistTempDataSlots"));
-        NodeTypes.InstallServices(c);
-        c.Build();
-        Queue = c.Resolve<CommandHandler>();
-        var store = c.Resolve<SQLHandler>();
-        Host.RunUntil(() => store.InitDone, 5, "the save store loads");
-        Host.App.Scenes.Register(0, new DataSceneDefinition("PuzzleGame", Host.App.Resources, "Scenes/PuzzleGame"));
-        Host.App.Scenes.LoadScene(0);
-        Host.Step();
+        Game = new GameTestHost(new GameTestOptions { ContentRoot = Fixtures, Start = GameStart.FixtureScene, FixtureScene = "Scenes/PuzzleGame" });
+        Host = Game.Host;
+        Queue = Game.Queue;
         SceneRoot = Host.Get("SceneCanvas/SceneRoot");
-        Level = World.Instantiate(Host.App.Resources.LoadOrThrow<ITemplate>("Levels/" + level), SceneRoot, c);
+        Level = Game.BuildLevel("Levels/" + level, SceneRoot);
         Host.Step(2);
         if (withBag)
         {
@@ -52,6 +38,8 @@ public sealed class PuzzleWorld : IDisposable
         Settle();
     }
 
+    /// <summary>The game test host this fixture world runs on.</summary>
+    public GameTestHost Game { get; }
     public HeadlessHost Host { get; }
     public GameWorld World => Host.World;
     public CommandHandler Queue { get; }
@@ -98,23 +86,15 @@ public sealed class PuzzleWorld : IDisposable
     }
 
     /// <summary>Steps until every queued node run has finished and no slide is running, then two frames more.</summary>
-    public void Settle(int maxFrames = 600)
-    {
-        Host.RunUntil(() => Queue.ActionQueue.Count == 0 && !(_pager?.onMove ?? false), maxFrames, "the queue empties and the pager rests");
-        Host.Step(2);
-    }
+    public void Settle(int maxFrames = 600) => Game.Settle(maxFrames);
 
     public bool Shown(string path) => Get(path).ActiveInHierarchy;
 
     /// <summary>Whether effect clip <paramref name="index"/> of the sound controller is playing now.</summary>
-    public bool Playing(int index)
-    {
-        var sound = SoundController.instance!;
-        return sound.EffectSounds.Any(p => p.IsPlaying && ReferenceEquals(p.Clip, sound.acs[index]));
-    }
+    public bool Playing(int index) => Game.Playing(index);
 
     /// <summary>How many times a node of the level started a run, from the log.</summary>
-    public int Runs(string node) => Host.Logs.Lines.Count(l => l == node + NodeController.StartedLog);
+    public int Runs(string node) => Game.Runs(node);
 
     /// <summary>The bag's item slots as the player sees them: the item of each shown slot, in position order.</summary>
     public int[] SlotItems()
@@ -127,16 +107,5 @@ public sealed class PuzzleWorld : IDisposable
 
     public Vector2 ScreenOf(string path) => Host.ScreenCenterOf(Get(path));
 
-    private static void ClearStatics()
-    {
-        BagCon.instance = null;
-        GameSceneManager.instance = null;
-        CQ.GameTempSaveDic = new Dictionary<string, int>();
-    }
-
-    public void Dispose()
-    {
-        ClearStatics();
-        Host.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -7,7 +7,8 @@ namespace TwistEndings.Game.Core;
 /// <summary>
 /// The player's progress: one dictionary of integers under string keys (levels, stars, endings,
 /// items, tips), saved whole under "GameSaveDic" after every write. Also the gallery tables that map
-/// gallery positions to item and ending numbers, and the pictures of all items and endings.
+/// gallery positions to item and ending numbers, and the pictures of all items and endings: unless the
+/// scene gives them, they come from the item table ("Data/Items") and the ending table ("Data/Endings").
 /// </summary>
 public sealed class CQ : Component
 {
@@ -43,6 +44,32 @@ public sealed class CQ : Component
     {
         LoadProgress();
         instance = this;
+        FillTablesFromCatalogs();
+    }
+
+    /// <summary>Gallery position tables and pictures by number, from the item and ending tables where the scene gives none.</summary>
+    private void FillTablesFromCatalogs()
+    {
+        var resources = World.Service<ResourceStore>();
+        if (resources == null) return;
+        if (itemts == null && items.Length == 0 && resources.Load<Puzzle.ItemCatalog>(Puzzle.ItemCatalog.Path) is { } itemTable)
+        {
+            iteminfo = itemTable.Items.Select(i => i.Item.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            items = ByNumber(itemTable.Items.Select(i => (i.Item, i.Picture)));
+        }
+        if (endts == null && ends.Length == 0 && resources.Load<Puzzle.EndingCatalog>(Puzzle.EndingCatalog.Path) is { } endingTable)
+        {
+            endInfo = endingTable.Endings.Select(e => e.Ending.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            ends = ByNumber(endingTable.Endings.Select(e => (e.Ending, e.Picture)));
+        }
+    }
+
+    private static Sprite?[] ByNumber(IEnumerable<(int Number, Sprite? Picture)> rows)
+    {
+        var list = rows.Where(r => r.Number >= 0).ToList();
+        var pictures = new Sprite?[list.Count == 0 ? 0 : list.Max(r => r.Number) + 1];
+        foreach (var (number, picture) in list) pictures[number] = picture;
+        return pictures;
     }
 
     protected override void OnEnable() => instance = this;
@@ -51,8 +78,8 @@ public sealed class CQ : Component
     {
         World.MarkSurvivesSceneChange(GameObject);
         instance = this;
-        iteminfo = (itemts?.Text ?? "").Split('\n');
-        endInfo = (endts?.Text ?? "").Split('\n');
+        if (itemts != null) iteminfo = itemts.Text.Split('\n');
+        if (endts != null) endInfo = endts.Text.Split('\n');
     }
 
     /// <summary>

@@ -12,6 +12,9 @@ public sealed class EndPanelManager : GalleryPanel
     protected override string LookedAtPrefix => "newendislock";
     protected override string HintPrefix => "endTipIsUnlock";
 
+    protected override CollectionListInfo? TableList() =>
+        World.Service<ResourceStore>()?.Load<EndingCatalog>(EndingCatalog.Path)?.GalleryList();
+
     protected override int NumberAt(int p) => CQ.instance?.GetEndIndexSpriteIndex(p) ?? p;
 
     protected override Sprite? PictureOf(int number) =>

@@ -61,8 +61,12 @@ public abstract class GalleryPanel : Component
     /// <summary>Where an entry's picture is drawn (child 1, or for an ending its child 0).</summary>
     protected abstract Image? EntryPicture(GameObject entry);
 
+    /// <summary>The entries of the game's own table (the item or ending table), for a panel whose scene gives no list.</summary>
+    protected abstract CollectionListInfo? TableList();
+
     protected override void Awake()
     {
+        ts ??= TableList();
         if (root == null || item == null) return;
         var (columns, cell) = Layout(Count, Columns, CellSize, GridWidth, GridHeight);
         for (var p = 0; p < Count; p++)

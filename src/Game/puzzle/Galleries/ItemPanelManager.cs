@@ -18,6 +18,9 @@ public sealed class ItemPanelManager : GalleryPanel
     protected override string LookedAtPrefix => "newItemislock";
     protected override string HintPrefix => "itemTipIsUnlock";
 
+    protected override CollectionListInfo? TableList() =>
+        World.Service<ResourceStore>()?.Load<ItemCatalog>(ItemCatalog.Path)?.GalleryList();
+
     protected override int NumberAt(int p) => CQ.instance?.GetItemIndexSpriteIndex(p) ?? p;
 
     protected override Sprite? PictureOf(int number) =>

@@ -1,0 +1,157 @@
+using TwistEndings.Game.Core;
+using TwistEndings.Game.Puzzle;
+using TwistEndings.Runtime;
+using TwistEndings.Runtime.UI;
+using Xunit;
+
+namespace TwistEndings.TestSupport;
+
+/// <summary>
+/// A level played by the names a walkthrough uses: objects by their name anywhere in the level (the
+/// playthrough pages to them first), items by their English name in the item table.
+/// <c>GameTestHost.Play(1).PickUp("Cupcake").Combine("Cupcake", "Candle").Use("Birthday cake", on: "Grandma").ExpectEnding(0)</c>
+/// </summary>
+public sealed class Playthrough : IDisposable
+{
+    private readonly bool _ownsHost;
+    private ItemCatalog? _items;
+    private EndingCatalog? _endings;
+
+    public Playthrough(GameTestHost game, bool ownsHost = false)
+    {
+        Game = game;
+        _ownsHost = ownsHost;
+    }
+
+    public GameTestHost Game { get; }
+    public BagCon Bag => Game.Bag;
+
+    private ItemCatalog Items => _items ??= Game.Host.App.Resources.LoadOrThrow<ItemCatalog>(ItemCatalog.Path);
+    private EndingCatalog Endings => _endings ??= Game.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path);
+
+    /// <summary>The item number of an item's English name: the whole name, or one whole word of it ("Cake" for "Birthday cake").</summary>
+    public int Item(string name)
+    {
+        var exact = Items.Items.Where(i => string.Equals(i.Name.EN_Text, name, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (exact.Count == 1) return exact[0].Item;
+        var byWord = Items.Items.Where(i => (i.Name.EN_Text ?? "").Split(' ').Contains(name, StringComparer.OrdinalIgnoreCase)).ToList();
+        if (byWord.Count == 1) return byWord[0].Item;
+        throw new InvalidOperationException($"'{name}' names {(byWord.Count == 0 ? "no" : "more than one")} item of {ItemCatalog.Path}");
+    }
+
+    /// <summary>The one shown object of the level with this name, or at this path under the level root.</summary>
+    public GameObject Object(string name)
+    {
+        var level = Game.Level ?? throw new InvalidOperationException("no level is shown");
+        if (name.Contains('/')) return Game.Host.Get(Game.P(name));
+        var found = Descendants(level).Where(o => o.Name == name && o.ActiveInHierarchy).ToList();
+        return found.Count switch
+        {
+            1 => found[0],
+            0 => throw new InvalidOperationException($"the level shows no object named '{name}'"),
+            _ => throw new InvalidOperationException($"the level shows {found.Count} objects named '{name}': give a path"),
+        };
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject root)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.IsDestroyed) continue;
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
+    }
+
+    /// <summary>Pages with the arrows until the object is on screen.</summary>
+    public Playthrough PageTo(GameObject target)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var x = Game.Host.ScreenCenterOf(target).X;
+            if (x >= 0 && x <= GameScreen.Width) return this;
+            Game.Page(x < 0 ? -1 : +1);
+        }
+        throw new InvalidOperationException($"no page shows '{target.Path}'");
+    }
+
+    private string PathOf(GameObject obj) => obj.Path[(Game.Level!.Path.Length + 1)..];
+
+    /// <summary>Pages to the object and taps it.</summary>
+    public Playthrough Tap(string name)
+    {
+        var obj = Object(name);
+        PageTo(obj);
+        Game.Tap(PathOf(obj));
+        return this;
+    }
+
+    /// <summary>Pages to a pick-up, taps it and closes the "New item!" card.</summary>
+    public Playthrough PickUp(string name)
+    {
+        var obj = Object(name);
+        PageTo(obj);
+        Game.PickUp(PathOf(obj));
+        return this;
+    }
+
+    /// <summary>Puts two items together in the combine slot (the first, then the second onto it).</summary>
+    public Playthrough Combine(string first, string second)
+    {
+        Game.Combine(Item(first));
+        Game.Combine(Item(second));
+        return this;
+    }
+
+    /// <summary>Drags an item onto an object (its drop area when it has one), paging to it first.</summary>
+    public Playthrough Use(string item, string on)
+    {
+        var target = Object(on);
+        var drop = target.Find("DropArea") ?? target;
+        PageTo(drop);
+        Game.Use(Item(item), PathOf(drop));
+        return this;
+    }
+
+    /// <summary>Reads a dialogue to its end.</summary>
+    public Playthrough Read()
+    {
+        Game.ReadDialogue();
+        return this;
+    }
+
+    /// <summary>Lets a number of seconds pass (a drawer opening, an animation).</summary>
+    public Playthrough Wait(double seconds)
+    {
+        Game.Host.AdvanceSeconds(seconds);
+        return this;
+    }
+
+    /// <summary>Any check on the way ("the cake is in the bag").</summary>
+    public Playthrough Expect(Action<Playthrough> check)
+    {
+        check(this);
+        return this;
+    }
+
+    /// <summary>Whether an item is in the bag, its combine slot included.</summary>
+    public bool Holds(string item) => Bag.items.Append(Bag.hcItem).Contains(Item(item));
+
+    /// <summary>
+    /// Waits for the result panel and checks it is the ending's: won or failed as the ending table says,
+    /// with the ending and its star recorded.
+    /// </summary>
+    public Playthrough ExpectEnding(int ending)
+    {
+        var row = Endings.Find(ending) ?? throw new InvalidOperationException($"ending {ending} is not in {EndingCatalog.Path}");
+        Assert.Equal(row.Win ? "win" : "fail", Game.AwaitResult());
+        Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
+        Assert.Equal(1, CQ.LoadGameData("starislock" + row.Star));
+        return this;
+    }
+
+    public void Dispose()
+    {
+        if (_ownsHost) Game.Dispose();
+    }
+}
