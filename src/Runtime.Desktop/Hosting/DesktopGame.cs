@@ -8,6 +8,7 @@ using TwistEndings.Runtime.Desktop.Platform;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
+using TwistEndings.Runtime.UI;
 using Key = TwistEndings.Runtime.Input.Key;
 using NVector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -178,6 +179,8 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Renderer = new UiRenderer(GraphicsDevice, FontLibrary.Load(App.ContentRoot));
+        App.World.SetService<ITextMeasurer>(new FontTextMeasurer(Renderer.Fonts));
+        App.World.SetService<IClipboard>(new SdlClipboard());
         // SDL's offscreen driver keeps the surface it was created with when the window is resized, so
         // there each frame is drawn into a texture of the back buffer's size, and screenshots read that
         _drawThroughTarget = string.Equals(Sdl.CurrentVideoDriver(), "offscreen", StringComparison.OrdinalIgnoreCase);
@@ -190,6 +193,7 @@ public sealed class DesktopGame : Game
         }
         if (_drawThroughTarget) Log.Info("Video: SDL offscreen driver; frames are drawn through an off-screen texture");
         MouseButtonEvents.Install();
+        TextEditingEvents.Install();
         Sdl.SetWindowMinimumSize(Window.Handle, _options.MinimumSize.Width, _options.MinimumSize.Height);
         if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
         try
@@ -463,6 +467,9 @@ public sealed class DesktopGame : Game
         else if (!char.IsControl(c)) App.Input.AddText(c.ToString());
     }
 
+    /// <summary>The input method's composition (text being composed, cursor in it); empty text when it ends.</summary>
+    internal void OnTextEditing(string text, int cursor) => App.Input.SetComposition(text, cursor);
+
     /// <summary>A window pixel (e.g. the mouse) to a screen point, through the letterbox.</summary>
     public NVector2 WindowToScreen(int x, int y, out bool inside)
     {
@@ -486,6 +493,7 @@ public sealed class DesktopGame : Game
         if (MouseButtonEvents.TryTake(out var e)) (x, y, down) = (e.X, e.Y, e.Down);
         var pos = WindowToScreen(x, y, out var inside);
         input.SetPointer(pos, active && down, inside && active);
+        if (TextEditingEvents.TryTake(out var composition)) input.SetComposition(composition.Text, composition.Cursor);
 
         if (!active)
         {
