@@ -20,7 +20,26 @@ internal sealed partial class Tour
             Dialog.inputField_number!.Text = "11010119900101";
             Dialog.inputField_number.Focus();
         });
-        Step("v04-message-strip", 0.3, () => Dialog!.ShowErrorMes(VerifiegMgr.InvalidNumberMessage));
+        Step("v03b-name-composing", 0.3, () =>
+        {
+            // what an input method shows while a name is typed in pinyin: 王 committed, "xiao" composing
+            Dialog!.inputField_name!.Text = "王";
+            Dialog.inputField_name.Focus();
+            Dialog.inputField_name.MoveCaret(1);
+            _app.Input.SetComposition("xiao", 4);
+        });
+        Step("v03c-selection", 0.3, () =>
+        {
+            _app.Input.SetComposition("", 0);
+            Dialog!.inputField_name!.Text = "王小明";
+            Dialog.inputField_name.MoveCaret(1);
+            Dialog.inputField_name.MoveCaret(3, keepAnchor: true);
+        });
+        Step("v04-message-strip", 0.3, () =>
+        {
+            Dialog!.inputField_name!.Blur();
+            Dialog.ShowErrorMes(VerifiegMgr.InvalidNumberMessage);
+        });
         Step("v05-unreachable", 0.3, () => Dialog!.ShowErrorMes(VerifiegMgr.UnreachableMessage));
         Step("v06-privacy-guide", 2.2, () => Dialog!.OpenYinSiXieYiGuide(true));
         Step("v07-error", 0.4, () => { Dialog!.OpenYinSiXieYiGuide(false); Dialog.ShowVerifiegUI(Dialog.Verified_Error); });

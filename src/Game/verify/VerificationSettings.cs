@@ -32,8 +32,8 @@ public sealed record VerificationSettings
         return new VerificationSettings
         {
             Url = s.Text("url", d.Url, IsAllowedEndpoint, "an https link (plain http only for a loopback host)"),
-            AppKey = s.Text("appKey", d.AppKey, IsAppKey, "32 lowercase hexadecimal digits"),
-            UserId = s.Text("userId", d.UserId, _ => true),
+            AppKey = s.Text("appKey", d.AppKey, IsAppKey, "32 lowercase hexadecimal digits", allowEmpty: true),
+            UserId = s.Text("userId", d.UserId, _ => true, allowEmpty: true),
             TimeoutSeconds = s.Number("timeoutSeconds", d.TimeoutSeconds, 1, 120),
         };
     }
