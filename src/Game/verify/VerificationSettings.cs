@@ -22,7 +22,21 @@ public sealed record VerificationSettings
 
     public static VerificationSettings Default { get; } = new();
 
-    public static VerificationSettings Load(string contentRoot) => From(SettingsSection.FromFile(contentRoot, SectionName));
+    /// <summary>The environment variable that gives the key without writing it into a file of the game.</summary>
+    public const string AppKeyVariable = "TWIST_VERIFY_APPKEY";
+
+    /// <summary>The settings file's section, with the key from <see cref="AppKeyVariable"/> when that is set.</summary>
+    public static VerificationSettings Load(string contentRoot, Func<string, string?>? environment = null) =>
+        WithEnvironment(From(SettingsSection.FromFile(contentRoot, SectionName)), environment ?? Environment.GetEnvironmentVariable);
+
+    internal static VerificationSettings WithEnvironment(VerificationSettings settings, Func<string, string?> environment)
+    {
+        var key = environment(AppKeyVariable)?.Trim();
+        if (string.IsNullOrEmpty(key)) return settings;
+        if (IsAppKey(key)) return settings with { AppKey = key };
+        TwistEndings.Runtime.Logging.Log.Warning($"Settings: {AppKeyVariable} must be 32 lowercase hexadecimal digits; it is not used");
+        return settings;
+    }
 
     public static VerificationSettings Parse(string settingsJson) => From(SettingsSection.FromText(settingsJson, SectionName));
 

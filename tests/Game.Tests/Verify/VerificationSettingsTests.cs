@@ -39,10 +39,13 @@ public class VerificationSettingsTests
     }
 
     [Fact]
-    public void The_game_s_own_settings_file_points_at_the_local_stand_in_with_no_key()
+    public void The_game_s_own_settings_file_points_at_the_local_stand_in_with_no_key_unless_the_environment_has_one()
     {
-        var settings = VerificationSettings.Load(TestPaths.Content);
+        var settings = VerificationSettings.Load(TestPaths.Content, _ => null);
         Assert.Equal(VerificationSettings.Default.Url, settings.Url);
         Assert.Equal("", settings.AppKey);
+        const string key = "fedcba9876543210fedcba9876543210";
+        Assert.Equal(key, VerificationSettings.Load(TestPaths.Content, v => v == VerificationSettings.AppKeyVariable ? key : null).AppKey);
+        Assert.Equal("", VerificationSettings.Load(TestPaths.Content, _ => "not-a-key").AppKey);
     }
 }
