@@ -28,7 +28,7 @@ public sealed class VerificationScreenTests : IDisposable
         _app = new GameApp(new GameAppOptions { ContentRoot = fixture.ContentRoot, DataDir = _dataDir, WallClock = new ManualTimeProvider() });
         _app.Boot(new TwistGameBoot(new GameBootOptions
         {
-            Language = GameLanguageManager.SupportedLanguage.Chinese,
+            Language = GameLanguageManager.SupportedLanguage.English, // the game language is process-wide: other drawing tests expect English
             DebugKeys = false,
             Offline = true,
             Channel = "GuangGao",
