@@ -30,9 +30,11 @@ public class VerificationFlowTests
     public void A_channel_without_verification_logs_in_on_the_first_tap()
     {
         using var game = new VerifyGame(Thursday10, channel: "Other");
+        Assert.NotNull(VerifiegMgr.Incetence); // the dialog exists on every channel, hidden
         game.TapLogin();
         game.Host.AdvanceSeconds(0.3); // the channel SDK answers the login
         Assert.Null(game.Panel);
+        Assert.False(game.Dialog.isInit);
         Assert.True(game.Sdk.isLogin);
         Assert.Equal(1, game.Host.App.Preferences.GetInt(VerifiegMgr.AgreedKey));
         Assert.True(game.Shown(VerifyGame.LoginButton));
