@@ -109,7 +109,9 @@ public class KeyMapTests
     [InlineData(XKeys.D7, Key.D7)]
     [InlineData(XKeys.NumPad7, Key.D7)]
     [InlineData(XKeys.Left, Key.Left)]
-    [InlineData(XKeys.LeftShift, Key.None)]
+    [InlineData(XKeys.LeftShift, Key.Shift)]
+    [InlineData(XKeys.RightControl, Key.Control)]
+    [InlineData(XKeys.LeftAlt, Key.None)]
     public void Keyboard_keys_map_onto_the_game_keys(XKeys from, Key to) => Assert.Equal(to, KeyMap.ToKey(from));
 
     [Fact]

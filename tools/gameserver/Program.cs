@@ -3,6 +3,7 @@ using TwistEndings.Tools.GameServer;
 // The local game server: dotnet run --project tools/gameserver [-- --port N --http-port N --data DIR]
 var port = TwistEndings.Game.ServerClient.ServerSettings.DefaultPort;
 var httpPort = PromoHttpServer.DefaultPort;
+var verifyPort = VerificationHttpServer.DefaultPort;
 string? data = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -12,8 +13,9 @@ for (var i = 0; i < args.Length; i++)
         case "--port": port = int.Parse(Next()); break;
         case "--http-port": httpPort = int.Parse(Next()); break;
         case "--data": data = Next(); break;
+        case "--verify-port": verifyPort = int.Parse(Next()); break;
         case "--help":
-            Console.WriteLine("gameserver [--port 11111] [--http-port 11112] [--data DIR]   (listens on 127.0.0.1 only)");
+            Console.WriteLine("gameserver [--port 11111] [--http-port 11112] [--verify-port 11113] [--data DIR]   (listens on 127.0.0.1 only)");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[i]} (try --help)");
@@ -29,6 +31,8 @@ var options = new GameServerOptions
     Log = line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}"),
 };
 using var server = new GameServer(options).Start();
+using var verification = new VerificationHttpServer(options.DataDir, verifyPort, options.Log).Start();
+options.Log($"real-name verification stand-in on {verification.Url}");
 Console.WriteLine("Ctrl+C stops the server.");
 var stopped = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>

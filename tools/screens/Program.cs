@@ -9,9 +9,22 @@ using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;
 
 // Takes a screenshot of every screen of the game in a real window, for reviews:
-//   xvfb-run -a dotnet run --project tools/screens -- OUT_DIR [language] [WIDTHxHEIGHT]
+//   xvfb-run -a dotnet run --project tools/screens -- OUT_DIR [language] [WIDTHxHEIGHT] [--channel NAME]
+// (--channel GuangGao: the real-name verification's panels instead of the whole tour)
 // (the window is 540 x 960 unless given; 360x640 shows the smallest window a player can have)
 // It drives the game through its own components (as the buttons would) and saves one PNG per screen.
+string? channel = null;
+var channelAt = Array.IndexOf(args, "--channel");
+if (channelAt >= 0)
+{
+    if (channelAt + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("--channel needs a channel name, e.g. GuangGao");
+        return 2;
+    }
+    channel = args[channelAt + 1];
+    args = args.Where((_, i) => i != channelAt && i != channelAt + 1).ToArray();
+}
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "screens");
 var language = (args.Length > 1 ? GameLanguageManager.ParseSetting(args[1]) : null) ?? GameLanguageManager.SupportedLanguage.English;
 var size = (Width: 540, Height: 960);
@@ -30,6 +43,7 @@ var dataDir = Path.Combine(Path.GetTempPath(), "twist-screens-" + Guid.NewGuid()
 Log.AddSink(new ConsoleLogSink());
 // The local game server on free loopback ports, so the promotion rows show their pictures.
 using var server = new GameServer(new GameServerOptions { Port = 0, HttpPort = 0 }).Start();
+using var verification = new VerificationHttpServer(new GameServerOptions().DataDir, 0, _ => { }).Start();
 using var app = new GameApp(new GameAppOptions { DataDir = dataDir });
 app.Boot(new TwistGameBoot(new GameBootOptions
 {
@@ -37,6 +51,8 @@ app.Boot(new TwistGameBoot(new GameBootOptions
     DebugKeys = false,
     Server = ServerSettings.Default with { Port = server.Port },
     ServerPing = new LoopbackPing(),
+    Channel = channel,
+    Verification = TwistEndings.Game.Verify.VerificationSettings.Default with { Url = verification.Url },
     Promo = new PromoSettings
     {
         BannerUrl = server.Http.PictureUrl("mvzn-banner.png"),
@@ -45,7 +61,7 @@ app.Boot(new TwistGameBoot(new GameBootOptions
     },
 }));
 using var game = new DesktopGame(app, new DesktopOptions { ExplicitSize = size, VSync = false, MuteOnFocusLoss = false });
-app.World.AddSystem(new Tour(app, game, outDir, language));
+app.World.AddSystem(new Tour(app, game, outDir, language, verification: string.Equals(channel, "GuangGao", StringComparison.OrdinalIgnoreCase)));
 game.Run();
 Console.WriteLine($"Screens saved in {outDir}");
 return 0;

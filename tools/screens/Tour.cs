@@ -11,7 +11,7 @@ using TwistEndings.Runtime.UI;
 namespace TwistEndings.Tools.Screens;
 
 /// <summary>Steps through the game's screens: at each step it sets the screen up, waits, and takes a picture.</summary>
-internal sealed class Tour : IFrameSystem
+internal sealed partial class Tour : IFrameSystem
 {
     private readonly GameApp _app;
     private readonly DesktopGame _game;
@@ -23,12 +23,18 @@ internal sealed class Tour : IFrameSystem
     private readonly GameLanguageManager.SupportedLanguage _language;
 
     /// <param name="language">The tour's language: the screens after the settings' own language steps return to it.</param>
-    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language)
+    /// <param name="verification">Only the real-name verification's screens (a channel that needs it).</param>
+    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language, bool verification = false)
     {
         _app = app;
         _game = game;
         _outDir = outDir;
         _language = language;
+        if (verification)
+        {
+            VerificationSteps();
+            return;
+        }
         Step("01-start", 0.8, () => { });
         Step("02-selection", 2.6, () => { });
         Step("03-level-popup", 0.6, () => Popup()?.InitSelectPage(1));

@@ -31,6 +31,9 @@ public sealed class GameBootOptions
     /// <summary>The built-in promoted game's links; null reads them from the settings file.</summary>
     public PromoSettings? Promo { get; set; }
 
+    /// <summary>The real-name verification endpoint and key; null reads them from the settings file.</summary>
+    public Verify.VerificationSettings? Verification { get; set; }
+
     /// <summary>
     /// No network at all (tests that are not about it, runs without a server): every connection attempt
     /// fails at its ping, so callers take their failure paths at once, and promotion pictures come only
@@ -85,6 +88,7 @@ public sealed class TwistGameBoot : IGameBoot
         ClientController.ClientDispatcher.Create(app.World);
         CrossPromotionHander.Configure(_options.Promo ?? PromoSettings.Load(app.ContentRoot), app.Preferences, appServices,
             download: !_options.Offline);
+        app.World.RootContainer.BindInstance(_options.Verification ?? Verify.VerificationSettings.Load(app.ContentRoot));
         FrameDispatcher.Create(app.World);
         GameSceneReferenceHandler.ResetForNewRun();
         DebugKeys.KeysOn = _options.DebugKeys;

@@ -69,9 +69,10 @@ internal readonly struct SettingsSection
         return false;
     }
 
-    public string Text(string key, string fallback, Func<string, bool>? usable = null, string rule = "a non-empty text")
+    public string Text(string key, string fallback, Func<string, bool>? usable = null, string rule = "a non-empty text", bool allowEmpty = false)
     {
         if (!TryGet(key, out var v)) return fallback;
+        if (allowEmpty && v.ValueKind == JsonValueKind.String && string.IsNullOrWhiteSpace(v.GetString())) return "";
         if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString()))
         {
             var text = v.GetString()!.Trim();

@@ -68,6 +68,7 @@ public sealed class DesktopGame : Game
     private (int Width, int Height) _lastClientSize = (-1, -1);
     private bool _fullscreenTogglePending;
     private readonly HashSet<Keys> _keysHeldByEvents = new();
+    private InputField? _inputMethodField;
     private (int Width, int Height) _windowedSize;
     private Point? _windowedPosition;
     private string? _captureTo;
@@ -180,6 +181,8 @@ public sealed class DesktopGame : Game
         base.Initialize();
         Renderer = new UiRenderer(GraphicsDevice, FontLibrary.Load(App.ContentRoot));
         App.World.SetService<ITextHeightMeasurer>(new TextMeasurer(Renderer.Fonts));
+        App.World.SetService<ITextWidthMeasurer>(new FontWidthMeasurer(Renderer.Fonts));
+        App.World.SetService<IClipboard>(new SdlClipboard());
         // SDL's offscreen driver keeps the surface it was created with when the window is resized, so
         // there each frame is drawn into a texture of the back buffer's size, and screenshots read that
         _drawThroughTarget = string.Equals(Sdl.CurrentVideoDriver(), "offscreen", StringComparison.OrdinalIgnoreCase);
@@ -192,6 +195,7 @@ public sealed class DesktopGame : Game
         }
         if (_drawThroughTarget) Log.Info("Video: SDL offscreen driver; frames are drawn through an off-screen texture");
         MouseButtonEvents.Install();
+        TextEditingEvents.Install();
         Sdl.SetWindowMinimumSize(Window.Handle, _options.MinimumSize.Width, _options.MinimumSize.Height);
         if (_windowedPosition is { } p && IsOnSomeDisplay(p, _windowedSize)) Window.Position = p;
         try
@@ -471,6 +475,25 @@ public sealed class DesktopGame : Game
         else if (!char.IsControl(c)) App.Input.AddText(c.ToString());
     }
 
+    /// <summary>Opens the input method's candidate list under a field that takes the focus.</summary>
+    private void PlaceInputMethod(InputField field)
+    {
+        var canvas = field.GameObject.GetComponentInParent<Canvas>();
+        if (canvas == null) return;
+        var rect = field.Transform.LocalRect;
+        var a = Letterbox.ScreenToWindow(canvas.CanvasToScreen(field.Transform.TransformPoint(new NVector2(rect.X, rect.YMax))));
+        var b = Letterbox.ScreenToWindow(canvas.CanvasToScreen(field.Transform.TransformPoint(new NVector2(rect.XMax, rect.Y))));
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        var sx = pp.BackBufferWidth > 0 && client.Width > 0 ? (float)client.Width / pp.BackBufferWidth : 1f;
+        var sy = pp.BackBufferHeight > 0 && client.Height > 0 ? (float)client.Height / pp.BackBufferHeight : 1f;
+        Sdl.SetTextInputRect((int)(MathF.Min(a.X, b.X) * sx), (int)(MathF.Min(a.Y, b.Y) * sy),
+            (int)(MathF.Abs(b.X - a.X) * sx), (int)(MathF.Abs(b.Y - a.Y) * sy));
+    }
+
+    /// <summary>The input method's composition (text being composed, cursor in it); empty text when it ends.</summary>
+    internal void OnTextEditing(string text, int cursor) => App.Input.SetComposition(text, cursor);
+
     /// <summary>A window pixel (e.g. the mouse) to a screen point, through the letterbox.</summary>
     public NVector2 WindowToScreen(int x, int y, out bool inside)
     {
@@ -494,6 +517,12 @@ public sealed class DesktopGame : Game
         if (MouseButtonEvents.TryTake(out var e)) (x, y, down) = (e.X, e.Y, e.Down);
         var pos = WindowToScreen(x, y, out var inside);
         input.SetPointer(pos, active && down, inside && active);
+        if (TextEditingEvents.TryTake(out var composition)) input.SetComposition(composition.Text, composition.Cursor);
+        if (!ReferenceEquals(InputField.Focused, _inputMethodField))
+        {
+            _inputMethodField = InputField.Focused;
+            if (_inputMethodField != null) PlaceInputMethod(_inputMethodField);
+        }
 
         if (!active)
         {

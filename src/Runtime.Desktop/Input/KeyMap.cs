@@ -25,7 +25,11 @@ public static class KeyMap
             (XKeys.Escape, Key.Escape), (XKeys.Enter, Key.Enter), (XKeys.Back, Key.Backspace), (XKeys.Delete, Key.Delete),
             (XKeys.Left, Key.Left), (XKeys.Right, Key.Right), (XKeys.Up, Key.Up), (XKeys.Down, Key.Down),
             (XKeys.Space, Key.Space), (XKeys.Tab, Key.Tab), (XKeys.Home, Key.Home), (XKeys.End, Key.End),
+            (XKeys.LeftShift, Key.Shift), (XKeys.RightShift, Key.Shift),
+            (XKeys.LeftControl, Key.Control), (XKeys.RightControl, Key.Control),
         };
+        // the Mac's Command key does what Control does elsewhere
+        if (OperatingSystem.IsMacOS()) list.AddRange(new[] { (XKeys.LeftWindows, Key.Control), (XKeys.RightWindows, Key.Control) });
         for (var i = 0; i < 12; i++) list.Add((XKeys.F1 + i, Key.F1 + i));
         for (var i = 0; i < 26; i++) list.Add((XKeys.A + i, Key.A + i));
         for (var i = 0; i < 10; i++)

@@ -58,6 +58,16 @@ internal static unsafe class Sdl
         return true;
     }
 
+    /// <summary>Tells the input method where text is being typed (window units), so its candidate list opens beside it.</summary>
+    public static bool SetTextInputRect(int x, int y, int width, int height)
+    {
+        var set = (delegate* unmanaged[Cdecl]<int*, void>)Export("SDL_SetTextInputRect");
+        if (set == null) return false;
+        var rect = stackalloc int[4] { x, y, width, height };
+        set(rect);
+        return true;
+    }
+
     /// <summary>The name of SDL's video driver ("x11", "wayland", "offscreen"...), or null.</summary>
     public static string? CurrentVideoDriver()
     {

@@ -94,7 +94,11 @@ public sealed class UiRenderer : IDisposable
             }
             var m = g.Transform.WorldMatrix * canvasMatrix;
             if (g is Image image) DrawImage(image, m, color, alpha);
-            else if (g is Text text) DrawText(text, m, color, alpha);
+            else if (g is Text text)
+            {
+                DrawText(text, m, color, alpha);
+                if (InputField.Focused is { } field && ReferenceEquals(field.TextComponent, text)) DrawEditing(field, text, m, color, alpha);
+            }
             drawn++;
         }
         End();
@@ -323,6 +327,49 @@ public sealed class UiRenderer : IDisposable
                 run.Font.DrawText(_batch, segment, new XVector2(p.X + shift.X, p.Y + shift.Y), tint, angle, XVector2.Zero, scale);
             }
         }
+    }
+
+    // ---- the focused input field's selection, composition underline and caret ----
+
+    private static readonly Color SelectionColor = new(0.25f, 0.55f, 1f, 0.35f);
+
+    private void DrawEditing(InputField field, Text text, NMatrix m, Color color, float alpha)
+    {
+        var rect = text.Transform.LocalRect;
+        var height = text.FontSize * 1.2f;
+        var bottom = rect.Center.Y - height / 2;
+        var (selStart, selEnd) = field.SelectionRange;
+        if (selEnd > selStart)
+        {
+            var x0 = field.LocalXOf(selStart);
+            DrawLocalRect(new Rect(x0, bottom, field.LocalXOf(selEnd) - x0, height), m, Premultiplied(SelectionColor, SelectionColor.A * alpha));
+        }
+        var (compStart, compEnd) = field.CompositionRange;
+        if (compEnd > compStart)
+        {
+            var x0 = field.LocalXOf(compStart);
+            var thickness = MathF.Max(2f, text.FontSize / 14f);
+            DrawLocalRect(new Rect(x0, bottom + text.FontSize * 0.05f, field.LocalXOf(compEnd) - x0, thickness), m, Premultiplied(color, alpha));
+        }
+        if (field.CaretVisible)
+        {
+            var width = MathF.Max(2f, text.FontSize / 12f);
+            var x = field.LocalXOf(field.CaretIndex);
+            DrawLocalRect(new Rect(x - width / 2, bottom, width, height), m, Premultiplied(color, alpha));
+        }
+    }
+
+    /// <summary>A filled rectangle given in an element's local space (upright elements: its bounding box on screen).</summary>
+    private void DrawLocalRect(Rect local, NMatrix m, XColor tint)
+    {
+        var a = NVector2.Transform(new NVector2(local.X, local.Y), m);
+        var b = NVector2.Transform(new NVector2(local.XMax, local.YMax), m);
+        var x0 = MathF.Round(MathF.Min(a.X, b.X));
+        var y0 = MathF.Round(MathF.Min(a.Y, b.Y));
+        var w = MathF.Max(1, MathF.Round(MathF.Abs(b.X - a.X)));
+        var h = MathF.Max(1, MathF.Round(MathF.Abs(b.Y - a.Y)));
+        Begin();
+        _batch.Draw(_white, new Microsoft.Xna.Framework.Rectangle((int)x0, (int)y0, (int)w, (int)h), tint);
     }
 
     private void DropStaleLayouts()

@@ -9,6 +9,10 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    /// <summary>Either Shift key (held: extends a text selection).</summary>
+    Shift,
+    /// <summary>Either Control key (or Command on a Mac): with C, X, V, A the clipboard and select-all.</summary>
+    Control,
 }
 
 /// <summary>
@@ -66,6 +70,19 @@ public sealed class InputState
     public void PressKey(Key key) => _pressedPending.Add(key);
 
     public void AddText(string text) => _textPending.Append(text);
+
+    /// <summary>
+    /// The text the system's input method is composing (not yet committed), with the cursor inside it;
+    /// empty when nothing is being composed. It stays until the input method changes it.
+    /// </summary>
+    public void SetComposition(string text, int cursor)
+    {
+        Composition = text ?? "";
+        CompositionCursor = Math.Clamp(cursor, 0, Composition.Length);
+    }
+
+    public string Composition { get; private set; } = "";
+    public int CompositionCursor { get; private set; }
 
     // ---- read by the game ----
 

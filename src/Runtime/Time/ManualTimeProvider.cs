@@ -9,7 +9,7 @@ public sealed class ManualTimeProvider : TimeProvider
 {
     private readonly object _gate = new();
     private readonly List<ManualTimer> _timers = new();
-    private readonly DateTimeOffset _origin;
+    private DateTimeOffset _origin;
     private long _ticks;
 
     public ManualTimeProvider(DateTimeOffset? origin = null) =>
@@ -23,6 +23,15 @@ public sealed class ManualTimeProvider : TimeProvider
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 
     public void Advance(TimeSpan by) => AdvanceTo(Elapsed + by);
+
+    /// <summary>
+    /// Sets the date and time the clock shows, as a player who changes the system clock would: timers
+    /// keep their due times, since they count elapsed time, not the date.
+    /// </summary>
+    public void SetUtcNow(DateTimeOffset now)
+    {
+        lock (_gate) _origin = now - Elapsed;
+    }
 
     public void AdvanceTo(TimeSpan target)
     {

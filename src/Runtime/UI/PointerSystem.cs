@@ -157,10 +157,7 @@ public sealed class PointerSystem : IFrameSystem
         var field = InputField.Focused;
         if (field == null) return;
         if (!field.IsAlive() || !field.IsActiveAndEnabled) return;
-        var backspace = _input.WasKeyPressed(Key.Backspace);
-        var enter = _input.WasKeyPressed(Key.Enter);
-        if (_input.TypedText.Length > 0 || backspace || enter)
-            field.ApplyTyping(_input.TypedText, backspace, enter);
+        field.ApplyInput(_input);
     }
 
     private static Component? FindHandlerOn<T>(GameObject o) where T : class
