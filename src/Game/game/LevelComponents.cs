@@ -47,7 +47,7 @@ public sealed class ForceWinScript : Component
     public void WinGame()
     {
         (_glm ?? GameSceneManager.instance)?.Win(0);
-        CQ.SaveGameDic("nowlockLevel", 25);
+        CQ.SaveGameDic(ProgressKeys.NowLockLevel, 25);
     }
 }
 

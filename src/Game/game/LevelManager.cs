@@ -85,7 +85,7 @@ public sealed class TeachLevelManager : IInitializable
     public void Initialize()
     {
         var saved = _saveFile?.FileExists() ?? false;
-        var done = saved && CQ.checkKeyExist("TutorialLevelComplete") && CQ.LoadGameData("TutorialLevelComplete") != 0;
+        var done = saved && CQ.checkKeyExist(ProgressKeys.TutorialLevelComplete) && CQ.LoadGameData(ProgressKeys.TutorialLevelComplete) != 0;
         _levelInfo.SceneGo = done ? _nomalLevel : _tutorialLevel;
     }
 }

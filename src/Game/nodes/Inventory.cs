@@ -86,7 +86,7 @@ public sealed class InventoryManager : IInventoryManager
         Register(item);
         LastGivenFrom = tr;
         var bag = BagCon.Current ?? throw new InvalidOperationException($"No bag in this level to give item {number} to");
-        if (bag.GetItem(number)) CQ.SaveGameDic("itemislock" + number, 1); // a full bag keeps it out and says so
+        if (bag.GetItem(number)) CQ.SaveGameDic(ProgressKeys.ItemUnlocked + number, 1); // a full bag keeps it out and says so
         else Log.Warning($"Item {number} was not given: the bag is full");
     }
 

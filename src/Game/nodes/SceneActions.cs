@@ -69,7 +69,7 @@ public sealed class LoadLevelSceneAction : NodeCompleteAction
         GameObject.Parent?.SetActive(false);
         FinishActing = true;
         if (!shown) return; // a level that could not be opened keeps its NEW badge
-        var key = "LevelNewCheck" + levelId;
+        var key = ProgressKeys.LevelNewCheck + levelId;
         CQ.SaveGameDic(key, 0);
         Log.Info(key);
     }
@@ -259,7 +259,7 @@ public sealed class UnlockEndAction : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        CQ.SaveGameDic("endislock" + tujianIndex, 1);
+        CQ.SaveGameDic(ProgressKeys.EndingUnlocked + tujianIndex, 1);
         FinishActing = true;
     }
 }
@@ -276,7 +276,7 @@ public sealed class CompleteTutorialLevel : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        CQ.SaveGameDic("TutorialLevelComplete", IsCompleted ? 1 : 0);
+        CQ.SaveGameDic(ProgressKeys.TutorialLevelComplete, IsCompleted ? 1 : 0);
         // the player comes back to the selection from here: the desktop shows no advert right then
         if (IsCompleted) World.Service<Platform.AdPacing>()?.HoldNext("the tutorial just ended");
         (_tlm ?? throw new InvalidOperationException($"CompleteTutorialLevel on '{GameObject.Path}': no tutorial choice")).Initialize();

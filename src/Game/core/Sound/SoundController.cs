@@ -6,9 +6,8 @@ using TwistEndings.Runtime.Tweening;
 namespace TwistEndings.Game.Core;
 
 /// <summary>
-/// Background music and sound effects from a pool of reusable players. Effect clips by index:
-/// 0 page slide, 1 item pickup, 2 level won, 3 level failed, 4 button click, 5 combine, 6 tap, 7 "nope",
-/// 8 message, 9 a locked level, 10 every ending of a level found; levels may play any other index.
+/// Background music and sound effects from a pool of reusable players. Effect clips by index, named in
+/// <see cref="EffectClip"/>; levels may play any other index.
 /// </summary>
 public sealed class SoundController : Component
 {

@@ -30,7 +30,7 @@ public sealed class CQDie : NodeCompleteAction
             FinishActing = true;
             return;
         }
-        SoundController.instance?.PlayEffect(3);
+        SoundController.instance?.PlayEffect(EffectClip.LevelFailed);
         var isNew = EndingRules.RecordEnding(tujianIndex, starIndex);
         EndingRules.OpenFinaleIfAllStars();
         isOk = false;

@@ -32,7 +32,7 @@ public sealed class CQWin : NodeCompleteAction
             FinishActing = true; // the node goes on; the win comes when the flag drops
             return;
         }
-        SoundController.instance?.PlayEffect(2);
+        SoundController.instance?.PlayEffect(EffectClip.LevelWon);
         var isNew = EndingRules.RecordEnding(tujianIndex, starIndex);
         isOk = false;
         bag?.WinOrDieHidePanel();

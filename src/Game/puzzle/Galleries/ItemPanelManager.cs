@@ -14,7 +14,7 @@ public sealed class ItemPanelManager : GalleryPanel
 
     [Inject(Optional = true)] public GameLanguageManager? _glm;
 
-    protected override string UnlockedPrefix => "itemislock";
+    protected override string UnlockedPrefix => ProgressKeys.ItemUnlocked;
     protected override string LookedAtPrefix => "newItemislock";
     protected override string HintPrefix => "itemTipIsUnlock";
 
