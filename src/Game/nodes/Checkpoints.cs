@@ -131,7 +131,7 @@ public sealed class CheckpointCheck : Component, INodeCompletionCheck
     {
         foreach (var c in checkpoints)
         {
-            var complete = ActivationCheck.Required(c, this, nameof(checkpoints)).IsComplete;
+            var complete = NodeData.Required(c, this, nameof(checkpoints)).IsComplete;
             if (检测未完成 && !complete) return true;
             if (!检测未完成 && !complete) return false;
         }
@@ -154,7 +154,7 @@ public sealed class CheckCheckpointAction : NodeCompleteAction
     {
         foreach (var c in checkpoint)
         {
-            var cp = ActivationCheck.Required(c, this, nameof(checkpoint));
+            var cp = NodeData.Required(c, this, nameof(checkpoint));
             if (Uncheck) cp.UnCheck(Key);
             else cp.Check(Key);
         }
@@ -209,20 +209,20 @@ public sealed class StepAction : NodeCompleteAction
         var chosen = "AllCompleteAction";
         for (var i = 0; i < Steps.Count; i++)
         {
-            var step = ActivationCheck.Required(Steps[i], this, nameof(Steps));
+            var step = NodeData.Required(Steps[i], this, nameof(Steps));
             if (IsDone(step)) continue;
-            node = ActivationCheck.Required(step.Action, this, $"Steps[{i}].Action");
+            node = NodeData.Required(step.Action, this, $"Steps[{i}].Action");
             chosen = $"step {i}";
             break;
         }
-        node ??= ActivationCheck.Required(AllCompleteAction, this, nameof(AllCompleteAction));
+        node ??= NodeData.Required(AllCompleteAction, this, nameof(AllCompleteAction));
         NodeWork.Run(this, node.GetObservable(), $"the node '{node.GameObject.Name}' of {chosen}", _ => FinishActing = true);
     }
 
     private bool IsDone(Step step)
     {
         foreach (var c in step.FinishCheckPoints)
-            if (!ActivationCheck.Required(c, this, nameof(Step.FinishCheckPoints)).IsComplete) return false;
+            if (!NodeData.Required(c, this, nameof(Step.FinishCheckPoints)).IsComplete) return false;
         return true;
     }
 }

@@ -14,16 +14,13 @@ public sealed class ActivationCheck : Component, INodeCompletionCheck
     public bool Check()
     {
         foreach (var go in ActiveGo)
-            if (!Required(go, this, nameof(ActiveGo)).ActiveSelf) return false;
+            if (!NodeData.Required(go, this, nameof(ActiveGo)).ActiveSelf) return false;
         foreach (var go in InactiveGo)
-            if (Required(go, this, nameof(InactiveGo)).ActiveSelf) return false;
+            if (NodeData.Required(go, this, nameof(InactiveGo)).ActiveSelf) return false;
         return true;
     }
 
     public string GetTypeName() => "检测物体状态";
-
-    internal static T Required<T>(T? value, Component owner, string field) where T : class =>
-        value ?? throw new NodeDataException($"{owner.GetType().Name} on '{owner.GameObject.Path}': {field} names nothing");
 }
 
 /// <summary>
@@ -61,7 +58,7 @@ public sealed class ClickOrderCheck : Component, INodeCompletionCheck
         if (n > CorrectOrder.Count) return false;
         for (var i = 0; i < n; i++)
         {
-            var expected = ActivationCheck.Required(CorrectOrder[i], this, nameof(CorrectOrder));
+            var expected = NodeData.Required(CorrectOrder[i], this, nameof(CorrectOrder));
             if (!string.Equals(currentOrder[i], expected.Name, StringComparison.Ordinal)) return false;
         }
         return true;
@@ -77,7 +74,7 @@ public sealed class FollowClickOrderCheck : Component, INodeCompletionCheck
 
     public bool Check()
     {
-        var record = ActivationCheck.Required(clickOrderCheck, this, nameof(clickOrderCheck));
+        var record = NodeData.Required(clickOrderCheck, this, nameof(clickOrderCheck));
         return record.MatchesPrefix(record.Record.Count);
     }
 
@@ -98,7 +95,7 @@ public sealed class IncludeExcludeClickOrderCheck : Component, INodeCompletionCh
 
     public bool Check()
     {
-        var record = ActivationCheck.Required(clickOrderCheck, this, nameof(clickOrderCheck)).Record;
+        var record = NodeData.Required(clickOrderCheck, this, nameof(clickOrderCheck)).Record;
         if (!NeedIncludeAll)
         {
             var onlyIncluded = true;
@@ -113,16 +110,16 @@ public sealed class IncludeExcludeClickOrderCheck : Component, INodeCompletionCh
             if (onlyIncluded) return true;
         }
         foreach (var go in ExcludeGos)
-            if (Contains(record, ActivationCheck.Required(go, this, nameof(ExcludeGos)).Name)) return false;
+            if (Contains(record, NodeData.Required(go, this, nameof(ExcludeGos)).Name)) return false;
         foreach (var go in IncludeGos)
-            if (!Contains(record, ActivationCheck.Required(go, this, nameof(IncludeGos)).Name)) return false;
+            if (!Contains(record, NodeData.Required(go, this, nameof(IncludeGos)).Name)) return false;
         return true;
     }
 
     private bool Names(List<GameObject> objects, string field, string name)
     {
         foreach (var go in objects)
-            if (string.Equals(ActivationCheck.Required(go, this, field).Name, name, StringComparison.Ordinal)) return true;
+            if (string.Equals(NodeData.Required(go, this, field).Name, name, StringComparison.Ordinal)) return true;
         return false;
     }
 
@@ -144,7 +141,7 @@ public sealed class ExcludeConditionCheck : Component, INodeCompletionCheck
     public bool Check()
     {
         foreach (var node in Controllers)
-            if (ActivationCheck.Required(node, this, nameof(Controllers)).IsComplete) return false;
+            if (NodeData.Required(node, this, nameof(Controllers)).IsComplete) return false;
         return true;
     }
 
@@ -218,7 +215,7 @@ public sealed class AddClickOrderAction : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        ActivationCheck.Required(clickOrderCheck, this, nameof(clickOrderCheck)).AddClick(GameObject);
+        NodeData.Required(clickOrderCheck, this, nameof(clickOrderCheck)).AddClick(GameObject);
         FinishActing = true;
     }
 }
@@ -232,7 +229,7 @@ public sealed class ClearClickOrderAction : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        ActivationCheck.Required(clickOrderCheck, this, nameof(clickOrderCheck)).Clear();
+        NodeData.Required(clickOrderCheck, this, nameof(clickOrderCheck)).Clear();
         FinishActing = true;
     }
 }

@@ -46,8 +46,8 @@ public sealed class ActivationWithKeyAction : NodeCompleteAction
     protected override void OnComplete()
     {
         var store = _sh ?? SQLHandler.Instance;
-        foreach (var id in ActiveIds) StoredState.Write(store, ActivationCheck.Required(id, this, nameof(ActiveIds)), true);
-        foreach (var id in DeactiveIds) StoredState.Write(store, ActivationCheck.Required(id, this, nameof(DeactiveIds)), false);
+        foreach (var id in ActiveIds) StoredState.Write(store, NodeData.Required(id, this, nameof(ActiveIds)), true);
+        foreach (var id in DeactiveIds) StoredState.Write(store, NodeData.Required(id, this, nameof(DeactiveIds)), false);
         GameScene.ReapplyRecorders(_gsm, World);
         FinishActing = true;
     }
@@ -120,7 +120,7 @@ public sealed class ShowTalkAction : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        var dialogue = ActivationCheck.Required(talk, this, nameof(talk));
+        var dialogue = NodeData.Required(talk, this, nameof(talk));
         var service = _tm ?? throw new InvalidOperationException($"ShowTalkAction on '{GameObject.Path}': no dialogue service");
         var callback = Callback != null ? Callback.GetObservable() : null;
         service.ShowTalk(dialogue, callback);
@@ -139,7 +139,7 @@ public sealed class ShowFeatureAction : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        var target = ActivationCheck.Required(feature, this, nameof(feature));
+        var target = NodeData.Required(feature, this, nameof(feature));
         var gsm = GameScene.Required(_gsm, this);
         NodeWork.Run(this, gsm.ShowFeature(target), "opening the close-up", static _ => { });
         FinishActing = true;
@@ -228,7 +228,7 @@ public sealed class GetItemAction : NodeCompleteAction
     protected override void OnComplete()
     {
         var service = _im ?? throw new InvalidOperationException($"GetItemAction on '{GameObject.Path}': no item service");
-        service.GetItem(ActivationCheck.Required(item, this, nameof(item)), getItemImage);
+        service.GetItem(NodeData.Required(item, this, nameof(item)), getItemImage);
         FinishActing = true;
     }
 }
@@ -245,7 +245,7 @@ public sealed class DeleteItemAction : NodeCompleteAction
     protected override void OnComplete()
     {
         var service = _im ?? throw new InvalidOperationException($"DeleteItemAction on '{GameObject.Path}': no item service");
-        foreach (var i in items) service.DeleteItem(ActivationCheck.Required(i, this, nameof(items)));
+        foreach (var i in items) service.DeleteItem(NodeData.Required(i, this, nameof(items)));
         FinishActing = true;
     }
 }

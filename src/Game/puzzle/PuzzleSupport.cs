@@ -1,4 +1,3 @@
-using R3;
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Logging;
@@ -19,33 +18,5 @@ public static class PuzzleSounds
         var sound = SoundController.instance;
         if (sound.IsAlive()) sound!.PlayEffect(index);
         else Log.Info("sound effect " + index + " (no sound controller)");
-    }
-}
-
-/// <summary>Work put off to the next frame (the bag's "one frame later" steps), skipped when its owner is gone.</summary>
-internal static class NextFrame
-{
-    public static void Run(Component owner, Action action) =>
-        owner.World.FrameProvider.Register(new Later(owner, action, owner.World.Frame));
-
-    private sealed class Later : IFrameRunnerWorkItem
-    {
-        private readonly Component _owner;
-        private readonly Action _action;
-        private readonly long _frame;
-
-        public Later(Component owner, Action action, long frame)
-        {
-            _owner = owner;
-            _action = action;
-            _frame = frame;
-        }
-
-        public bool MoveNext(long frameCount)
-        {
-            if (frameCount <= _frame) return true;
-            if (!_owner.IsDestroyed) _action();
-            return false;
-        }
     }
 }

@@ -1,5 +1,6 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Time;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;
