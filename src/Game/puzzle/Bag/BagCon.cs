@@ -55,6 +55,9 @@ public sealed partial class BagCon : Component
     /// <summary>The item the player holds by clicking it in the bag (not dragging), or <see cref="NoItem"/>.</summary>
     public int focusItem = NoItem;
 
+    /// <summary>More objects hidden when the level ends, besides the bag bar and the pager's controls.</summary>
+    public List<GameObject> HideOnEnding = new();
+
     /// <summary>Raised after the bag's contents or its held item changed.</summary>
     public event Action? Changed;
 
