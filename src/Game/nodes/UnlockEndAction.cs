@@ -10,6 +10,7 @@ namespace TwistEndings.Game.Nodes;
 /// <summary>Marks an ending as reached in the ending gallery.</summary>
 public sealed class UnlockEndAction : NodeCompleteAction
 {
+    /// <summary>The ending's number in the ending gallery ("tujian": the illustrated catalogue).</summary>
     public int tujianIndex;
 
     public override string GetTypeName() => "沙雕系/解锁结局图鉴";

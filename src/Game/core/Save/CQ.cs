@@ -21,8 +21,10 @@ public sealed class CQ : Component
 
     public Sprite?[] items = Array.Empty<Sprite?>();
     public Sprite?[] ends = Array.Empty<Sprite?>();
+    /// <summary>The item names, one a line ("item text"); split into <see cref="iteminfo"/>.</summary>
     public TextAsset? itemts;
     public string[] iteminfo = Array.Empty<string>();
+    /// <summary>The ending names, one a line ("end text"); split into <see cref="endInfo"/>.</summary>
     public TextAsset? endts;
     public string[] endInfo = Array.Empty<string>();
 

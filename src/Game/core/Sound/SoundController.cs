@@ -15,6 +15,7 @@ public sealed class SoundController : Component
 
     public AudioSource? BackgroundMusic;
     public AudioClip? StartBackgroundMusicAudioClip;
+    /// <summary>The effect clips ("audio clips"), by the indexes of <see cref="EffectClip"/>.</summary>
     public AudioClip?[] acs = Array.Empty<AudioClip?>();
     public List<AudioSource> EffectSounds = new();
     public float DefaultVolume = 0.2f;

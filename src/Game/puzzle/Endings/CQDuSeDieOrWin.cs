@@ -10,6 +10,7 @@ namespace TwistEndings.Game.Puzzle;
 /// <summary>Turns the level's blocking flag on or off.</summary>
 public sealed class CQDuSeDieOrWin : NodeCompleteAction
 {
+    /// <summary>Whether the blocking flag is turned on (true) or off.</summary>
     public bool isOn;
 
     public override string GetTypeName() => "沙雕系/打开或关闭堵塞死亡胜利";

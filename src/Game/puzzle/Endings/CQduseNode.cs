@@ -10,6 +10,7 @@ namespace TwistEndings.Game.Puzzle;
 /// <summary>Runs a node once the blocking flag is off (at once if it is off already).</summary>
 public sealed class CQduseNode : NodeCompleteAction
 {
+    /// <summary>Pending: the node is waiting for the blocking flag ("duse": blocked) to drop.</summary>
     public bool isOk;
     public NodeController? ActionAfterFinish;
 
