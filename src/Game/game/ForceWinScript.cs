@@ -13,7 +13,7 @@ public sealed class ForceWinScript : Component
 
     public void WinGame()
     {
-        (_glm ?? GameSceneManager.instance)?.Win(0);
+        _glm?.Win(0);
         CQ.SaveGameDic(ProgressKeys.NowLockLevel, 25);
     }
 }

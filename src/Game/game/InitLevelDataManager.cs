@@ -30,6 +30,6 @@ public class InitLevelDataManager : Component
     {
         if (this is InitTeachLevelDataManager) return;
         var n = _lm?.nowlevel ?? 0;
-        if (n is 5 or 10 or 15) (_gsm ?? GameSceneManager.instance)?.showPJ();
+        if (n is 5 or 10 or 15) _gsm?.showPJ();
     }
 }

@@ -35,7 +35,7 @@ public sealed class LevelManager : IInitializable
     public bool TryLoadLevel(int i)
     {
         nowlevel = i;
-        var manager = gsm ?? GameSceneManager.instance;
+        var manager = gsm;
         var info = IsBuilt(i) ? _resources!.Load<SceneInfo>(LevelPath + i) : null;
         var shown = false;
         if (info != null && manager != null)

@@ -20,7 +20,7 @@ public sealed class ActivationWithKeyAction : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        var store = _sh ?? SQLHandler.Instance;
+        var store = _sh;
         foreach (var id in ActiveIds) StoredState.Write(store, NodeData.Required(id, this, nameof(ActiveIds)), true);
         foreach (var id in DeactiveIds) StoredState.Write(store, NodeData.Required(id, this, nameof(DeactiveIds)), false);
         GameScene.ReapplyRecorders(_gsm, World);

@@ -17,7 +17,7 @@ public sealed class ClearAllSQLData : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        var store = _ch ?? SQLHandler.Instance
+        var store = _ch
                     ?? throw new InvalidOperationException($"ClearAllSQLData on '{GameObject.Path}': no save store");
         store.DeleteAllData();
         GameScene.ReapplyRecorders(_gsm, World);

@@ -20,7 +20,7 @@ public sealed class ClearLevelSQLData : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        var store = _ch ?? SQLHandler.Instance
+        var store = _ch
                     ?? throw new InvalidOperationException($"ClearLevelSQLData on '{GameObject.Path}': no save store");
         if (ClearAll) store.DeleteAllTempData();
         else store.DeleteTempData(SaveSlotId);

@@ -83,25 +83,15 @@ public sealed class GameApp : IDisposable
         World.AddSystem(Scenes);
         World.AddSystem(Audio);
         World.AddSystem(Tweens);
-        World.SetService(Tweens);
-        World.SetService(Input);
-        World.SetService(Resources);
-        World.SetService(AppServices);
-        World.SetService(Preferences);
-        World.SetService(SaveFile);
-        World.SetService(Java);
-        World.SetService(this);
 
+        // the frame systems above are bound in the container as they are added; the rest once here
         var c = World.RootContainer;
         c.BindInstance(Input);
         c.BindInstance(Resources);
-        c.BindInstance(Scenes);
-        c.BindInstance(Audio);
         c.BindInstance(AppServices);
         c.BindInstance(Preferences);
         c.BindInstance(SaveFile);
         c.BindInstance(Java);
-        c.BindInstance(Tweens);
         c.BindInstance(this);
     }
 

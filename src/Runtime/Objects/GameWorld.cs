@@ -120,8 +120,6 @@ public sealed class GameWorld : IDisposable
 
     // ---- systems and services ----
 
-    private readonly Dictionary<Type, object> _services = new();
-
     /// <summary>Adds a frame system at its <see cref="IFrameSystem.Order"/> in its phase; a key already taken there is refused.</summary>
     public void AddSystem(IFrameSystem system)
     {
@@ -131,19 +129,18 @@ public sealed class GameWorld : IDisposable
                 $"{system.GetType().Name} and {taken.GetType().Name} both ask for order {system.Order} in the {system.Phase} phase");
         var at = list.FindIndex(s => s.Order > system.Order);
         list.Insert(at < 0 ? list.Count : at, system);
-        _services[system.GetType()] = system;
+        if (!RootContainer.HasBinding(system.GetType())) RootContainer.Bind(system.GetType()).FromInstance(system);
     }
 
-    /// <summary>A runtime service registered by type (pointer input, tweens, audio, resources...).</summary>
-    public T? Service<T>() where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        foreach (var v in _services.Values)
-            if (v is T t) return t;
-        return null;
-    }
+    /// <summary>
+    /// The service bound under exactly this type in the process-wide container (pointer input, tweens, audio,
+    /// resources...), or null: a shorthand for the container, the one route to services. Frame systems are
+    /// bound there when added. Nothing is found through a base type or interface it was not bound as.
+    /// </summary>
+    public T? Service<T>() where T : class => RootContainer.TryResolve(typeof(T)) as T;
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    /// <summary>Binds <paramref name="service"/> in the process-wide container under <typeparamref name="T"/>.</summary>
+    public void SetService<T>(T service) where T : class => RootContainer.BindInstance(service);
 
     // ---- scenes ----
 

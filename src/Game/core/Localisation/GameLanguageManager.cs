@@ -41,18 +41,10 @@ public sealed class GameLanguageManager
         _ => TextLanguage.Latin,
     };
 
-    /// <summary>Raised after <see cref="SetCurrentLanguage"/>, for pictures that differ by language.</summary>
-    public static event Action<SupportedLanguage>? LanguageChanged;
-
     public GameLanguageManager(SupportedLanguage language) => CurrentLanguage = language;
 
-    /// <summary>Sets the language; per-language pictures listen to <see cref="LanguageChanged"/>.</summary>
-    public void SetCurrentLanguage(SupportedLanguage language)
-    {
-        CurrentLanguage = language;
-        try { LanguageChanged?.Invoke(language); }
-        catch (Exception ex) { Log.Exception(ex, "Exception in a language listener"); }
-    }
+    /// <summary>Sets the language; texts and per-language pictures read <see cref="CurrentLanguage"/> as they refresh.</summary>
+    public void SetCurrentLanguage(SupportedLanguage language) => CurrentLanguage = language;
 
     /// <summary>Maps a system language name (a culture name such as "zh-TW" or "de-DE") to a game language.</summary>
     public static SupportedLanguage FromCultureName(string? culture) => FromSystemLanguage(SystemLanguages.FromCultureName(culture));

@@ -55,7 +55,7 @@ public abstract class EndingAction : NodeCompleteAction
         isOk = false;
         OnRecorded();
         bag?.WinOrDieHidePanel();
-        var scene = gsm ?? GameSceneManager.instance;
+        var scene = gsm;
         if (scene != null)
         {
             scene.NewEnding = isNew;
