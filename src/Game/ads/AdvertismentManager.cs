@@ -18,7 +18,13 @@ public interface IAdBridge
 /// </summary>
 public sealed partial class AdvertismentManager : Component
 {
-    public static AdvertismentManager? Instance;
+    private static readonly WorldSlot<AdvertismentManager?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the advertising front, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static AdvertismentManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The ad bridge; set when the bridge wakes (null: requests are only logged).</summary>
     public static IAdBridge? Bridge;

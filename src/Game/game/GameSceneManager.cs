@@ -16,7 +16,13 @@ namespace TwistEndings.Game.Flow;
 /// </summary>
 public sealed class GameSceneManager : Component
 {
-    public static GameSceneManager? instance;
+    private static readonly WorldSlot<GameSceneManager?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the game scene controller, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static GameSceneManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     public static readonly Subject<Unit> onEnterLevel = new();
 
     public GameObject? SceneRoot;

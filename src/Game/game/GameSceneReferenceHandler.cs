@@ -12,7 +12,13 @@ namespace TwistEndings.Game.Flow;
 /// </summary>
 public sealed class GameSceneReferenceHandler : Component
 {
-    public static GameSceneReferenceHandler? Instance;
+    private static readonly WorldSlot<GameSceneReferenceHandler?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the scene reference hub, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static GameSceneReferenceHandler? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     // ---- scene data ----
     public GameObject? successPanel;

@@ -118,6 +118,9 @@ public sealed class GameWorld : IDisposable
 
     public long Frame => Clock.FrameCount;
 
+    /// <summary>The values of the <see cref="WorldSlot{T}"/>s this world owns; emptied when it is disposed.</summary>
+    internal Dictionary<object, object?> SlotValues { get; } = new(ReferenceEqualityComparer.Instance);
+
     // ---- systems and services ----
 
     /// <summary>Adds a frame system at its <see cref="IFrameSystem.Order"/> in its phase; a key already taken there is refused.</summary>
@@ -515,6 +518,7 @@ public sealed class GameWorld : IDisposable
         Current = this;
         foreach (var root in AllRoots().ToArray()) Destroy(root);
         ProcessDestroys();
+        SlotValues.Clear();
         if (ReferenceEquals(Current, this)) Current = null;
     }
 

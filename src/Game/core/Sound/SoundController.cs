@@ -11,7 +11,13 @@ namespace TwistEndings.Game.Core;
 /// </summary>
 public sealed class SoundController : Component
 {
-    public static SoundController? instance;
+    private static readonly WorldSlot<SoundController?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the sound controller, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static SoundController? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public AudioSource? BackgroundMusic;
     public AudioClip? StartBackgroundMusicAudioClip;
