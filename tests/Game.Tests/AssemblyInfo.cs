@@ -1,2 +1,3 @@
-// The runtime keeps a current world and a global log, as game code expects; tests in one assembly run one at a time.
+// Still one test at a time: besides the world-owned statics, the game keeps process-wide state the tests
+// share (the client controller, the cross-promotion and the advert stand-ins' statics), which tests side by side disturb.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,2 +1,3 @@
-// The game keeps current instances and a global log; playthroughs in one assembly run one at a time.
+// Still one playthrough at a time: the game keeps process-wide state besides its world-owned statics (the
+// advert stand-ins, the cross-promotion), which playthroughs side by side disturb.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

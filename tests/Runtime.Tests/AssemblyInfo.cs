@@ -1,2 +1,2 @@
-// The runtime keeps a current world and a global log, as game code expects; tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's worlds, statics and log are its own (the current world follows the test's flow), so the
+// test classes of this assembly run side by side.

@@ -69,16 +69,26 @@ public sealed class GameWorld : IDisposable
     private bool _updateListDirty;
     private readonly List<Component> _unlisted = new();
 
-    public static GameWorld? Current { get; private set; }
+    // The current world of this flow of execution (a test, the game's frame thread and the work it starts),
+    // so worlds of tests that run side by side never see each other; a holder with no world means the
+    // flow's world was disposed. A flow that never made a world (a thread the game did not start) sees
+    // the world made last, as the game has only one.
+    private sealed record FlowWorld(GameWorld? World);
+    private static readonly AsyncLocal<FlowWorld?> FlowCurrent = new();
+    private static GameWorld? _latest;
 
-    /// <summary>Puts back the world (and its R3 providers) that was current before a scratch world was made (the scene checker builds in one).</summary>
-    internal static void RestoreCurrent(GameWorld? previous)
+    /// <summary>The world of this flow of execution (see the comment above), or null.</summary>
+    public static GameWorld? Current
     {
-        Current = previous;
-        if (previous == null) return;
-        ObservableSystem.DefaultFrameProvider = previous.FrameProvider;
-        ObservableSystem.DefaultTimeProvider = previous.Clock.Provider;
+        get => FlowCurrent.Value is { } flow ? flow.World : Volatile.Read(ref _latest);
+        private set
+        {
+            if (FlowCurrent.Value?.World != value) FlowCurrent.Value = new FlowWorld(value);
+        }
     }
+
+    /// <summary>Puts back the world that was current before a scratch world was made (the scene checker builds in one).</summary>
+    internal static void RestoreCurrent(GameWorld? previous) => Current = previous;
 
     public GameWorld(TimeProvider? wallClock = null)
     {
@@ -96,8 +106,8 @@ public sealed class GameWorld : IDisposable
         ActiveScene = new Scene(this, "Untitled", 0);
         _scenes.Add(ActiveScene);
         Current = this;
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.DefaultTimeProvider = Clock.Provider;
+        Volatile.Write(ref _latest, this);
+        CurrentWorldProviders.Install();
     }
 
     public FrameClock Clock { get; }
@@ -243,7 +253,6 @@ public sealed class GameWorld : IDisposable
     {
         Current = this;
         Clock.Begin(dt);
-        Log.CurrentFrame = Clock.FrameCount;
         if (WallClock is ManualTimeProvider manualWall) manualWall.Advance(TimeSpan.FromSeconds(dt));
         Dispatcher.MarkFrameStart();
 
@@ -520,7 +529,26 @@ public sealed class GameWorld : IDisposable
         ProcessDestroys();
         SlotValues.Clear();
         if (ReferenceEquals(Current, this)) Current = null;
+        Interlocked.CompareExchange(ref _latest, null, this);
+        _logSinks = Array.Empty<ILogSink>();
     }
+
+    // ---- log ----
+
+    private ILogSink[] _logSinks = Array.Empty<ILogSink>();
+
+    /// <summary>Lines logged while this world is current go to its own sinks (a test host's capture) as well as to the process's.</summary>
+    public void AddLogSink(ILogSink sink)
+    {
+        lock (SlotValues) _logSinks = _logSinks.Append(sink).ToArray();
+    }
+
+    public void RemoveLogSink(ILogSink sink)
+    {
+        lock (SlotValues) _logSinks = _logSinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    internal ILogSink[] LogSinks => Volatile.Read(ref _logSinks);
 
     private bool _disposed;
 }
