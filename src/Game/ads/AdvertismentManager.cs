@@ -33,7 +33,10 @@ public sealed partial class AdvertismentManager : Component
     public readonly Subject<Action> OnGettingTip = new();
     public readonly Subject<Unit> OnLevelSuccess = new();
     public readonly Subject<Unit> OnLevelFail = new();
+    /// <summary>Required by name for advert listeners; nothing in the game raises it (kept so listeners still build).</summary>
     public event Action<string>? OnFullscreenVideoShow;
+
+    /// <summary>Required by name for advert listeners; nothing in the game raises it (kept so listeners still build).</summary>
     public event Action<string>? OnRewardVideoShow;
     public Action? onRewardAction;
 
