@@ -1,3 +1,3 @@
-// Still one test at a time: besides the world-owned statics, the game keeps process-wide state the tests
-// share (the client controller, the cross-promotion and the advert stand-ins' statics), which tests side by side disturb.
+// Still one test at a time: the game-server client (ClientController, NetworkController) and parts of the
+// cross-promotion keep process-wide state that their threads share, and those tests fail side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,3 +1,3 @@
-// Still one playthrough at a time: the game keeps process-wide state besides its world-owned statics (the
-// advert stand-ins, the cross-promotion), which playthroughs side by side disturb.
+// Still one playthrough at a time: the tutorial's hints and the tip panel's videos still fail side by side
+// (state shared between hosts that is not world-owned yet).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

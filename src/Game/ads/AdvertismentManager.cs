@@ -27,7 +27,8 @@ public sealed partial class AdvertismentManager : Component
     public static AdvertismentManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The ad bridge; set when the bridge wakes (null: requests are only logged).</summary>
-    public static IAdBridge? Bridge;
+    private static readonly WorldSlot<IAdBridge?> BridgeSlot = new();
+    public static IAdBridge? Bridge { get => BridgeSlot.Value; set => BridgeSlot.Value = value; }
 
     public readonly Subject<Unit> OnRestartLevel = new();
     public readonly Subject<Action> OnGettingTip = new();

@@ -527,7 +527,7 @@ public sealed class GameWorld : IDisposable
         Current = this;
         foreach (var root in AllRoots().ToArray()) Destroy(root);
         ProcessDestroys();
-        SlotValues.Clear();
+        lock (SlotValues) SlotValues.Clear();
         if (ReferenceEquals(Current, this)) Current = null;
         Interlocked.CompareExchange(ref _latest, null, this);
         _logSinks = Array.Empty<ILogSink>();

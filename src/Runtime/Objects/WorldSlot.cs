@@ -26,11 +26,15 @@ public sealed class WorldSlot<T>
         {
             if (GameWorld.Current is { } world)
             {
-                if (world.SlotValues.TryGetValue(this, out var held)) return (T)held!;
-                if (_create == null) return default!;
-                var made = _create();
-                world.SlotValues[this] = made;
-                return made;
+                // background work (downloads, sockets) reads slots too: the table is locked
+                lock (world.SlotValues)
+                {
+                    if (world.SlotValues.TryGetValue(this, out var held)) return (T)held!;
+                    if (_create == null) return default!;
+                    var made = _create();
+                    world.SlotValues[this] = made;
+                    return made;
+                }
             }
             if (!_detachedSet && _create != null)
             {
@@ -41,7 +45,10 @@ public sealed class WorldSlot<T>
         }
         set
         {
-            if (GameWorld.Current is { } world) world.SlotValues[this] = value;
+            if (GameWorld.Current is { } world)
+            {
+                lock (world.SlotValues) world.SlotValues[this] = value;
+            }
             else
             {
                 _detached = value;
