@@ -1,2 +1,4 @@
-// The runtime keeps a current world and a global log, as game code expects; tests in one assembly run one at a time.
+// Still one test at a time: the window tests share one GL device (their collection), and the launcher and
+// channel tests beside them boot games whose process-wide state (the focused input field) the window
+// tests read.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -130,8 +130,10 @@ public class LauncherSettingsTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
 
-    public LauncherSettingsTests() => Log.AddSink(_log);
-    public void Dispose() => Log.RemoveSink(_log);
+    private readonly IDisposable _capture;
+
+    public LauncherSettingsTests() => _capture = Log.Capture(_log);
+    public void Dispose() => _capture.Dispose();
 
     [Fact]
     public void The_shipped_settings_file_reads_without_complaint()
@@ -269,16 +271,17 @@ public class LauncherInputTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "twist-launch-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
+    private readonly IDisposable _capture;
 
     public LauncherInputTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.AddSink(_log);
+        _capture = Log.Capture(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _capture.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -200,11 +200,13 @@ public class WindowStateStoreTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "twist-window-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
 
-    public WindowStateStoreTests() => Log.AddSink(_log);
+    private readonly IDisposable _capture;
+
+    public WindowStateStoreTests() => _capture = Log.Capture(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _capture.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 

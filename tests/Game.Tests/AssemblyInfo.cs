@@ -1,2 +1,3 @@
-// The runtime keeps a current world and a global log, as game code expects; tests in one assembly run one at a time.
+// Still one test at a time: the game-server client (ClientController, NetworkController) and parts of the
+// cross-promotion keep process-wide state that their threads share, and those tests fail side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

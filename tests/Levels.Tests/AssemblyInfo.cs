@@ -1,2 +1,3 @@
-// The game keeps current instances and a global log; playthroughs in one assembly run one at a time.
+// Still one playthrough at a time: the tutorial's hints and the tip panel's videos still fail side by side
+// (state shared between hosts that is not world-owned yet).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -134,4 +134,20 @@ public class InjectionTests : IDisposable
         Assert.NotSame(p.Many, cp.Many);
         Assert.Equal(new System.Numerics.Vector2(10, 20), copy.Transform.AnchoredPosition);
     }
+
+    private interface IGreeter { }
+    private sealed class Greeter : IGreeter { }
+
+    [Fact]
+    public void A_world_service_is_the_container_binding_of_exactly_its_type()
+    {
+        var greeter = new Greeter();
+        World.SetService(greeter);
+
+        Assert.Same(greeter, World.RootContainer.TryResolve(typeof(Greeter)));
+        Assert.Same(greeter, World.Service<Greeter>());
+        Assert.Null(World.Service<IGreeter>()); // no scan of every service for one that fits
+        Assert.Same(_host.App.Pointer, World.Service<UI.PointerSystem>()); // frame systems are bound as they are added
+        Assert.Same(_host.App.Pointer, World.RootContainer.TryResolve(typeof(UI.PointerSystem)));
+    }
 }

@@ -6,13 +6,35 @@ public class LogTests : IDisposable
 {
     private readonly TempDataDir _dir = new();
     private readonly MemoryLogSink _log = new();
+    private readonly GameWorld _world = new();
 
-    public LogTests() => Log.AddSink(_log);
+    // the test's own world hears what the test logs, and nothing that tests beside it log
+    public LogTests() => _world.AddLogSink(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _world.Dispose();
         _dir.Dispose();
+    }
+
+    [Fact]
+    public async Task Hosts_running_side_by_side_each_hear_only_their_own_lines()
+    {
+        static Task<Hosting.HeadlessHost> Start(string name) => Task.Run(() =>
+        {
+            var host = new Hosting.HeadlessHost(contentRoot: TestContent.Root);
+            host.Step();
+            Log.Info("line of " + name);
+            return host;
+        });
+        using var a = await Start("a");
+        using var b = await Start("b");
+        b.Step();
+
+        Assert.Equal(new[] { "line of a" }, a.Logs.Lines.Where(l => l.StartsWith("line of")));
+        Assert.Equal(new[] { "line of b" }, b.Logs.Lines.Where(l => l.StartsWith("line of")));
+        Assert.DoesNotContain(_log.Lines, l => l.StartsWith("line of"));
+        Assert.Equal(1, a.Logs.Entries.Single(e => e.Message == "line of a").Frame);
     }
 
     [Theory]

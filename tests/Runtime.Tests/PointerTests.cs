@@ -8,7 +8,10 @@ namespace TwistEndings.Runtime.Tests;
 public sealed class PointerJournal : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
 {
-    public static readonly List<string> Events = new();
+    private static readonly WorldSlot<List<string>> EventsSlot = new(() => new List<string>());
+
+    /// <summary>The journal of the current world (the pointer and swipe tests run side by side).</summary>
+    public static List<string> Events => EventsSlot.Value;
     private void Add(string e) => Events.Add($"{Name}.{e}");
     public void OnPointerDown(PointerEventData e) => Add("Down");
     public void OnPointerUp(PointerEventData e) => Add("Up");

@@ -17,7 +17,13 @@ public sealed class AdverChinaChannel : Component
     /// <summary>The name of the scene object the Java side sends "callOnRewardAction" to.</summary>
     public const string ObjectName = "ad";
 
-    public static AdverChinaChannel? instance;
+    private static readonly WorldSlot<AdverChinaChannel?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the channel advert bridge, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static AdverChinaChannel? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The reward of the last rewarded-video request; kept, so every notice runs it.</summary>
     public Action? onRewardAction;

@@ -13,13 +13,16 @@ namespace TwistEndings.Game.Ads;
 /// </summary>
 public sealed class AdvertiseMgr : Component, IAdBridge
 {
-    public static AdvertiseMgr? current;
+    private static readonly WorldSlot<AdvertiseMgr?> CurrentSlot = new();
+    public static AdvertiseMgr? current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
 
     /// <summary>The ad SDK's activity object, or null when there is none.</summary>
-    public static JavaObject? jo;
+    private static readonly WorldSlot<JavaObject?> JoSlot = new();
+    public static JavaObject? jo { get => JoSlot.Value; set => JoSlot.Value = value; }
 
     /// <summary>The reward of the rewarded video in progress.</summary>
-    public static Action? rewardCallbackAction;
+    private static readonly WorldSlot<Action?> RewardCallbackActionSlot = new();
+    public static Action? rewardCallbackAction { get => RewardCallbackActionSlot.Value; set => RewardCallbackActionSlot.Value = value; }
 
     [Inject(Optional = true)] public AdSettings? _settings;
 

@@ -18,16 +18,26 @@ public interface IAdBridge
 /// </summary>
 public sealed partial class AdvertismentManager : Component
 {
-    public static AdvertismentManager? Instance;
+    private static readonly WorldSlot<AdvertismentManager?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the advertising front, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static AdvertismentManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The ad bridge; set when the bridge wakes (null: requests are only logged).</summary>
-    public static IAdBridge? Bridge;
+    private static readonly WorldSlot<IAdBridge?> BridgeSlot = new();
+    public static IAdBridge? Bridge { get => BridgeSlot.Value; set => BridgeSlot.Value = value; }
 
     public readonly Subject<Unit> OnRestartLevel = new();
     public readonly Subject<Action> OnGettingTip = new();
     public readonly Subject<Unit> OnLevelSuccess = new();
     public readonly Subject<Unit> OnLevelFail = new();
+    /// <summary>Required by name for advert listeners; nothing in the game raises it (kept so listeners still build).</summary>
     public event Action<string>? OnFullscreenVideoShow;
+
+    /// <summary>Required by name for advert listeners; nothing in the game raises it (kept so listeners still build).</summary>
     public event Action<string>? OnRewardVideoShow;
     public Action? onRewardAction;
 

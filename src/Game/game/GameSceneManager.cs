@@ -16,7 +16,13 @@ namespace TwistEndings.Game.Flow;
 /// </summary>
 public sealed class GameSceneManager : Component
 {
-    public static GameSceneManager? instance;
+    private static readonly WorldSlot<GameSceneManager?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the game scene controller, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static GameSceneManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     public static readonly Subject<Unit> onEnterLevel = new();
 
     public GameObject? SceneRoot;
@@ -26,6 +32,7 @@ public sealed class GameSceneManager : Component
     public GameObject? selectPanel;
     public GameObject? gamePanel;
     public GameObject? winOrDieRoot;
+    /// <summary>The rating prompt ("pinjia": rating).</summary>
     public GameObject? pinJia;
     public GameObject? BackHome;
 
@@ -39,7 +46,9 @@ public sealed class GameSceneManager : Component
     [Inject(Optional = true)] public AppServices? _app;
     [Inject(Optional = true)] public ResourceStore? _resources;
 
+    /// <summary>Set after the first frame: from then on coming back to the selection asks for an advert.</summary>
     public bool isStart;
+    /// <summary>A level ended with a result card: going back asks for the full-screen advert, not the interstitial.</summary>
     public bool isOver;
 
     /// <summary>Set by the ending actions just before <see cref="Win"/> or <see cref="Die"/>: the ending was reached for the first time.</summary>

@@ -8,11 +8,18 @@ namespace TwistEndings.Game.Flow;
 /// Publishes the game scene's panels, advert areas and camera for the advertising front, and turns the
 /// opening and closing of panels into events. Links on its first frame; the front waits for
 /// <see cref="OnReferenceLinked"/> before it reads anything. The published references and the events are
-/// static and outlive the hub; a new hub overwrites the references.
+/// static names the advertising front requires; they outlive the hub (a new hub overwrites the references)
+/// but are owned by the world, which clears them when it is disposed.
 /// </summary>
 public sealed class GameSceneReferenceHandler : Component
 {
-    public static GameSceneReferenceHandler? Instance;
+    private static readonly WorldSlot<GameSceneReferenceHandler?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the scene reference hub, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static GameSceneReferenceHandler? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     // ---- scene data ----
     public GameObject? successPanel;
@@ -27,23 +34,41 @@ public sealed class GameSceneReferenceHandler : Component
     public Button? tipButtonOnLevelFail;
 
     // ---- published ----
-    public static GameObject? LevelSuccessPanel;
-    public static GameObject? LevelFailPanel;
-    public static GameObject? StartPanel;
-    public static Camera? SystemCam;
-    public static RectTransform? BUAd_FeedOnFail;
-    public static RectTransform? BUAd_FeedOnSuccess;
-    public static RectTransform? FeedOnSetting;
-    public static RectTransform? Banner;
-    public static Button? TipButtonOnLevelFail;
+    // each published reference and event is a view of a slot the current world owns (see WorldSlot)
+    private static readonly WorldSlot<GameObject?> LevelSuccessPanelSlot = new();
+    private static readonly WorldSlot<GameObject?> LevelFailPanelSlot = new();
+    private static readonly WorldSlot<GameObject?> StartPanelSlot = new();
+    private static readonly WorldSlot<Camera?> SystemCamSlot = new();
+    private static readonly WorldSlot<RectTransform?> BUAd_FeedOnFailSlot = new();
+    private static readonly WorldSlot<RectTransform?> BUAd_FeedOnSuccessSlot = new();
+    private static readonly WorldSlot<RectTransform?> FeedOnSettingSlot = new();
+    private static readonly WorldSlot<RectTransform?> BannerSlot = new();
+    private static readonly WorldSlot<Button?> TipButtonOnLevelFailSlot = new();
+    private static readonly WorldSlot<Action?> OnReferenceLinkedSlot = new();
+    private static readonly WorldSlot<Action?> OnLevelSuccessPanelCloseSlot = new();
+    private static readonly WorldSlot<Action?> OnLevelFailPanelCloseSlot = new();
+    private static readonly WorldSlot<Action?> OnLevelFailTipButtonClickSlot = new();
+    private static readonly WorldSlot<Action?> OnStartPanelCloseSlot = new();
+    private static readonly WorldSlot<Action?> OnSettingPanelEnableSlot = new();
+    private static readonly WorldSlot<Action?> OnSettingPanelDisableSlot = new();
 
-    public static event Action? OnReferenceLinked;
-    public static event Action? OnLevelSuccessPanelClose;
-    public static event Action? OnLevelFailPanelClose;
-    public static event Action? OnLevelFailTipButtonClick;
-    public static event Action? OnStartPanelClose;
-    public static event Action? OnSettingPanelEnable;
-    public static event Action? OnSettingPanelDisable;
+    public static GameObject? LevelSuccessPanel { get => LevelSuccessPanelSlot.Value; set => LevelSuccessPanelSlot.Value = value; }
+    public static GameObject? LevelFailPanel { get => LevelFailPanelSlot.Value; set => LevelFailPanelSlot.Value = value; }
+    public static GameObject? StartPanel { get => StartPanelSlot.Value; set => StartPanelSlot.Value = value; }
+    public static Camera? SystemCam { get => SystemCamSlot.Value; set => SystemCamSlot.Value = value; }
+    public static RectTransform? BUAd_FeedOnFail { get => BUAd_FeedOnFailSlot.Value; set => BUAd_FeedOnFailSlot.Value = value; }
+    public static RectTransform? BUAd_FeedOnSuccess { get => BUAd_FeedOnSuccessSlot.Value; set => BUAd_FeedOnSuccessSlot.Value = value; }
+    public static RectTransform? FeedOnSetting { get => FeedOnSettingSlot.Value; set => FeedOnSettingSlot.Value = value; }
+    public static RectTransform? Banner { get => BannerSlot.Value; set => BannerSlot.Value = value; }
+    public static Button? TipButtonOnLevelFail { get => TipButtonOnLevelFailSlot.Value; set => TipButtonOnLevelFailSlot.Value = value; }
+
+    public static event Action? OnReferenceLinked { add => OnReferenceLinkedSlot.Value += value; remove => OnReferenceLinkedSlot.Value -= value; }
+    public static event Action? OnLevelSuccessPanelClose { add => OnLevelSuccessPanelCloseSlot.Value += value; remove => OnLevelSuccessPanelCloseSlot.Value -= value; }
+    public static event Action? OnLevelFailPanelClose { add => OnLevelFailPanelCloseSlot.Value += value; remove => OnLevelFailPanelCloseSlot.Value -= value; }
+    public static event Action? OnLevelFailTipButtonClick { add => OnLevelFailTipButtonClickSlot.Value += value; remove => OnLevelFailTipButtonClickSlot.Value -= value; }
+    public static event Action? OnStartPanelClose { add => OnStartPanelCloseSlot.Value += value; remove => OnStartPanelCloseSlot.Value -= value; }
+    public static event Action? OnSettingPanelEnable { add => OnSettingPanelEnableSlot.Value += value; remove => OnSettingPanelEnableSlot.Value -= value; }
+    public static event Action? OnSettingPanelDisable { add => OnSettingPanelDisableSlot.Value += value; remove => OnSettingPanelDisableSlot.Value -= value; }
 
     protected override void Start()
     {
@@ -60,12 +85,12 @@ public sealed class GameSceneReferenceHandler : Component
         StartPanel = startPanel;
         FeedOnSetting = feedOnSetting;
 
-        if (LevelSuccessPanel != null) ActivationWatch.On(LevelSuccessPanel).Deactivated += () => OnLevelSuccessPanelClose?.Invoke();
-        if (LevelFailPanel != null) ActivationWatch.On(LevelFailPanel).Deactivated += () => OnLevelFailPanelClose?.Invoke();
+        if (LevelSuccessPanel != null) ActivationWatch.On(LevelSuccessPanel).Deactivated += () => OnLevelSuccessPanelCloseSlot.Value?.Invoke();
+        if (LevelFailPanel != null) ActivationWatch.On(LevelFailPanel).Deactivated += () => OnLevelFailPanelCloseSlot.Value?.Invoke();
         if (TipButtonOnLevelFail != null)
         {
             var button = TipButtonOnLevelFail;
-            Action click = () => OnLevelFailTipButtonClick?.Invoke();
+            Action click = () => OnLevelFailTipButtonClickSlot.Value?.Invoke();
             button.OnClick.AddListener(click);
             if (LevelFailPanel != null) ActivationWatch.On(LevelFailPanel).Destroyed += () => button.OnClick.RemoveListener(click);
         }
@@ -76,17 +101,17 @@ public sealed class GameSceneReferenceHandler : Component
             {
                 if (closed) return;
                 closed = true;
-                OnStartPanelClose?.Invoke();
+                OnStartPanelCloseSlot.Value?.Invoke();
             };
         }
 
-        OnReferenceLinked?.Invoke();
+        OnReferenceLinkedSlot.Value?.Invoke();
 
         if (settingPanel != null)
         {
             var watch = ActivationWatch.On(settingPanel);
-            watch.Activated += () => OnSettingPanelEnable?.Invoke();
-            watch.Deactivated += () => OnSettingPanelDisable?.Invoke();
+            watch.Activated += () => OnSettingPanelEnableSlot.Value?.Invoke();
+            watch.Deactivated += () => OnSettingPanelDisableSlot.Value?.Invoke();
         }
     }
 
@@ -103,8 +128,12 @@ public sealed class GameSceneReferenceHandler : Component
         SystemCam = null;
         BUAd_FeedOnFail = BUAd_FeedOnSuccess = FeedOnSetting = Banner = null;
         TipButtonOnLevelFail = null;
-        OnReferenceLinked = null;
-        OnLevelSuccessPanelClose = OnLevelFailPanelClose = OnLevelFailTipButtonClick = null;
-        OnStartPanelClose = OnSettingPanelEnable = OnSettingPanelDisable = null;
+        OnReferenceLinkedSlot.Value = null;
+        OnLevelSuccessPanelCloseSlot.Value = null;
+        OnLevelFailPanelCloseSlot.Value = null;
+        OnLevelFailTipButtonClickSlot.Value = null;
+        OnStartPanelCloseSlot.Value = null;
+        OnSettingPanelEnableSlot.Value = null;
+        OnSettingPanelDisableSlot.Value = null;
     }
 }

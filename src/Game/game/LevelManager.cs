@@ -33,7 +33,7 @@ public sealed class LevelManager : IInitializable
     public bool TryLoadLevel(int i)
     {
         nowlevel = i;
-        var manager = gsm ?? GameSceneManager.instance;
+        var manager = gsm;
         var info = IsBuilt(i) ? _resources!.Load<SceneInfo>(LevelPath + i) : null;
         var shown = false;
         if (info != null && manager != null)
@@ -83,7 +83,7 @@ public sealed class TeachLevelManager : IInitializable
     public void Initialize()
     {
         var saved = _saveFile?.FileExists() ?? false;
-        var done = saved && CQ.checkKeyExist("TutorialLevelComplete") && CQ.LoadGameData("TutorialLevelComplete") != 0;
+        var done = saved && CQ.checkKeyExist(ProgressKeys.TutorialLevelComplete) && CQ.LoadGameData(ProgressKeys.TutorialLevelComplete) != 0;
         _levelInfo.SceneGo = done ? _nomalLevel : _tutorialLevel;
     }
 }

@@ -22,7 +22,7 @@ public class ActivationRecorder : ComponentWithID, IActivationRecorder
     private bool _missingIdLogged;
 
     /// <summary>The save store: the injected one, or the game's store for recorders that have never woken.</summary>
-    protected SQLHandler? Store => _sh ?? SQLHandler.Instance;
+    protected SQLHandler? Store => _sh;
 
     /// <summary>Applies the stored state (or <see cref="DefaultActivation"/> while nothing is stored).</summary>
     public virtual void CheckActivation() => Apply(ReadStored());

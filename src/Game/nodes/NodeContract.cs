@@ -1,3 +1,5 @@
+using TwistEndings.Runtime;
+
 namespace TwistEndings.Game.Nodes;
 
 /// <summary>
@@ -19,4 +21,12 @@ public interface INodeCompletionCheck : INodeControllerComponent
 public sealed class NodeDataException : Exception
 {
     public NodeDataException(string message) : base(message) { }
+}
+
+/// <summary>The guard of the reference fields a node action, check or checkpoint cannot run without.</summary>
+internal static class NodeData
+{
+    /// <summary>The value of <paramref name="field"/> on <paramref name="owner"/>, or a <see cref="NodeDataException"/> naming both when it names nothing.</summary>
+    public static T Required<T>(T? value, Component owner, string field) where T : class =>
+        value ?? throw new NodeDataException($"{owner.GetType().Name} on '{owner.GameObject.Path}': {field} names nothing");
 }

@@ -50,8 +50,8 @@ public static class NodeTypes
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         foreach (var t in Components) ComponentRegistry.Register(t, t.Name);
         foreach (var t in Assets) AssetRegistry.Register(t, t.Name);
-        SceneChecks.Register(new NodeGraphCheck());
-        SceneChecks.Register(new NodeReferenceCheck());
+        SceneChecks.Register(new Rules.NodeGraphRule());
+        SceneChecks.Register(new Rules.NodeReferenceRule());
     }
 
     /// <summary>Binds the dialogue service and the item service in the game scene's container.</summary>

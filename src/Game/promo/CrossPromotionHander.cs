@@ -33,18 +33,27 @@ public static partial class CrossPromotionHander
     private static readonly JsonSerializerOptions FieldOptions = new() { IncludeFields = true };
     private static readonly Subject<string> onCrossPromotionClick = new();
 
-    private static PromoSettings _links = PromoSettings.Default;
-    private static Preferences? _prefs;
-    private static AppServices? _app;
-    private static int _run;
-    private static bool _download = true;
+    private static readonly WorldSlot<PromoSettings> LinksSlot = new(() => PromoSettings.Default);
+    private static PromoSettings _links { get => LinksSlot.Value; set => LinksSlot.Value = value; }
+    private static readonly WorldSlot<Preferences?> PrefsSlot = new();
+    private static Preferences? _prefs { get => PrefsSlot.Value; set => PrefsSlot.Value = value; }
+    private static readonly WorldSlot<AppServices?> AppSlot = new();
+    private static AppServices? _app { get => AppSlot.Value; set => AppSlot.Value = value; }
+    private static readonly WorldSlot<int> RunSlot = new();
+    private static int _run { get => RunSlot.Value; set => RunSlot.Value = value; }
+    private static readonly WorldSlot<bool> DownloadSlot = new(() => true);
+    private static bool _download { get => DownloadSlot.Value; set => DownloadSlot.Value = value; }
 
-    public static List<CrossPromotionData> cpData = new();
-    public static Dictionary<string, float> idealProbDic = new();
-    public static Dictionary<string, int> adCounterDic = new();
+    private static readonly WorldSlot<List<CrossPromotionData>> CpDataSlot = new(() => new List<CrossPromotionData>());
+    public static List<CrossPromotionData> cpData { get => CpDataSlot.Value; set => CpDataSlot.Value = value; }
+    private static readonly WorldSlot<Dictionary<string, float>> IdealProbDicSlot = new(() => new Dictionary<string, float>());
+    public static Dictionary<string, float> idealProbDic { get => IdealProbDicSlot.Value; set => IdealProbDicSlot.Value = value; }
+    private static readonly WorldSlot<Dictionary<string, int>> AdCounterDicSlot = new(() => new Dictionary<string, int>());
+    public static Dictionary<string, int> adCounterDic { get => AdCounterDicSlot.Value; set => AdCounterDicSlot.Value = value; }
 
     /// <summary>Per game, one slot per picture link; a slot stays null until its picture has loaded.</summary>
-    public static Dictionary<string, Sprite?[]> cpSpriteDic = new();
+    private static readonly WorldSlot<Dictionary<string, Sprite?[]>> CpSpriteDicSlot = new(() => new Dictionary<string, Sprite?[]>());
+    public static Dictionary<string, Sprite?[]> cpSpriteDic { get => CpSpriteDicSlot.Value; set => CpSpriteDicSlot.Value = value; }
 
     /// <summary>Raised on the frame thread when a picture of the given slot has loaded.</summary>
     public static event Action<int>? PictureLoaded;

@@ -11,7 +11,8 @@ public sealed class FrameDispatcher : Component
 {
     public const string ObjectName = "FrameDispatcher";
 
-    private static FrameDispatcher? instance;
+    private static readonly WorldSlot<FrameDispatcher?> InstanceSlot = new();
+    private static FrameDispatcher? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
     private static readonly PostedTasks postTasks = new();
 
     public static FrameDispatcher? Instance => instance.IsAlive() ? instance : null;

@@ -35,7 +35,7 @@ public sealed class CQGetItem : NodeCompleteAction
             }
             else
             {
-                CQ.SaveGameDic("itemislock" + itemIndex, 1);
+                CQ.SaveGameDic(ProgressKeys.ItemUnlocked + itemIndex, 1);
                 if (!thisIsSuperItem)
                 {
                     isGet = true;

@@ -14,7 +14,8 @@ public static partial class ClientController
     {
         public const string ObjectName = "ClientDispatcher";
 
-        public static ClientDispatcher? instance;
+        private static readonly WorldSlot<ClientDispatcher?> InstanceSlot = new();
+        public static ClientDispatcher? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
         private static readonly PostedTasks postTasks = new();
 

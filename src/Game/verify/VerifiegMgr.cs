@@ -33,15 +33,13 @@ public sealed class VerifiegMgr : Component
 
     public const double WatchSeconds = 60;
 
-    private static VerifiegMgr? _incetence;
+    private static readonly WorldSlot<VerifiegMgr?> IncetenceSlot = new();
 
-    /// <summary>The dialog of the running world, if it has woken.</summary>
+    /// <summary>The dialog of the running world, if it has woken. Required: the login and the play-time watch reach the dialog through it.</summary>
     public static VerifiegMgr? Incetence
     {
-#pragma warning disable RS0030 // a static entry point the game keeps, like MonoSingleton<T>.Instance: it answers only for the running world
-        get => _incetence.IsAlive() && ReferenceEquals(_incetence!.World, GameWorld.Current) ? _incetence : null;
-#pragma warning restore RS0030
-        private set => _incetence = value;
+        get => IncetenceSlot.Value is { } dialog && dialog.IsAlive() ? dialog : null;
+        private set => IncetenceSlot.Value = value;
     }
 
     [Inject(Optional = true)] public VerificationSettings? _settings;
@@ -105,7 +103,7 @@ public sealed class VerifiegMgr : Component
     {
         _watch?.Dispose();
         _request?.Dispose();
-        if (ReferenceEquals(_incetence, this)) _incetence = null;
+        if (ReferenceEquals(IncetenceSlot.Value, this)) IncetenceSlot.Value = null;
     }
 
     private void ConnectQuit(string path)

@@ -34,6 +34,9 @@ public sealed class GameAppOptions
 
     /// <summary>Log to the console and to the log file in the data folder (the launcher turns this on).</summary>
     public bool WriteLog { get; set; }
+
+    /// <summary>A sink of this app's own: it hears the lines logged while the app's world is current (a test host's capture).</summary>
+    public ILogSink? LogSink { get; set; }
 }
 
 /// <summary>What the game itself adds at start-up: its scenes, its process-wide services, the first scene.</summary>
@@ -57,6 +60,7 @@ public sealed class GameApp : IDisposable
         ContentRoot = options.ContentRoot ?? ContentLocator.Find();
         DataDir = options.DataDir ?? DataFolder.Default();
         World = new GameWorld(options.WallClock);
+        if (options.LogSink != null) World.AddLogSink(options.LogSink);
         Input = new InputState();
         Pointer = new PointerSystem(Input);
         Triggers = new TriggerSystem();
@@ -83,25 +87,15 @@ public sealed class GameApp : IDisposable
         World.AddSystem(Scenes);
         World.AddSystem(Audio);
         World.AddSystem(Tweens);
-        World.SetService(Tweens);
-        World.SetService(Input);
-        World.SetService(Resources);
-        World.SetService(AppServices);
-        World.SetService(Preferences);
-        World.SetService(SaveFile);
-        World.SetService(Java);
-        World.SetService(this);
 
+        // the frame systems above are bound in the container as they are added; the rest once here
         var c = World.RootContainer;
         c.BindInstance(Input);
         c.BindInstance(Resources);
-        c.BindInstance(Scenes);
-        c.BindInstance(Audio);
         c.BindInstance(AppServices);
         c.BindInstance(Preferences);
         c.BindInstance(SaveFile);
         c.BindInstance(Java);
-        c.BindInstance(Tweens);
         c.BindInstance(this);
     }
 

@@ -33,10 +33,10 @@ public sealed class HeadlessHost : IDisposable
         FixedStep = fixedStep;
         WallClock = new ManualTimeProvider();
         Logs = new MemoryLogSink();
-        Log.AddSink(Logs);
         // A headless run never launches a browser: links are only recorded.
         var options = new GameAppOptions { ContentRoot = contentRoot, DataDir = dataDir, WallClock = WallClock, LinkOpener = Links };
         configure?.Invoke(options);
+        options.LogSink = Logs;
         App = new GameApp(options);
     }
 
@@ -162,7 +162,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Logs);
         App.Dispose();
         if (_ownsDataDir)
         {

@@ -1,3 +1,5 @@
+using TwistEndings.Runtime;
+
 namespace TwistEndings.Runtime.Logging;
 
 public enum LogLevel { Info, Warning, Error }
@@ -10,7 +12,9 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log. Lines go to every registered sink (console, log file, a test host's capture).
+/// The game's log. Lines go to the process's sinks (console, log file) and to the sinks of the world current
+/// where they are logged (<see cref="GameWorld.AddLogSink"/>: a test host's capture), so hosts that run side
+/// by side each hear their own.
 /// Many log texts are part of the game's observable behaviour, so they are written exactly as given,
 /// except that every entry is kept to one line (<see cref="LogText.Escape"/>).
 /// </summary>
@@ -19,8 +23,8 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
-    /// <summary>Frame number stamped on entries; set by the frame loop.</summary>
-    public static long CurrentFrame { get; internal set; }
+    /// <summary>Frame number stamped on entries: the current world's.</summary>
+    public static long CurrentFrame => GameWorld.Current?.Frame ?? 0;
 
     public static void AddSink(ILogSink sink)
     {
@@ -32,6 +36,24 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
     }
 
+    private static readonly AsyncLocal<ILogSink[]?> FlowSinks = new();
+
+    /// <summary>
+    /// Hands <paramref name="sink"/> every line logged in this flow of execution (a test and the hosts and
+    /// tasks it starts) until the result is disposed; tests running beside it keep theirs.
+    /// </summary>
+    public static IDisposable Capture(ILogSink sink)
+    {
+        var before = FlowSinks.Value;
+        FlowSinks.Value = (before ?? Array.Empty<ILogSink>()).Append(sink).ToArray();
+        return new EndCapture(before);
+    }
+
+    private sealed class EndCapture(ILogSink[]? before) : IDisposable
+    {
+        public void Dispose() => FlowSinks.Value = before;
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -41,8 +63,16 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, LogText.Escape(message), CurrentFrame);
-        foreach (var sink in Volatile.Read(ref _sinks))
+        var world = GameWorld.Current;
+        var entry = new LogEntry(level, LogText.Escape(message), world?.Frame ?? 0);
+        WriteTo(Volatile.Read(ref _sinks), entry);
+        if (world != null) WriteTo(world.LogSinks, entry);
+        if (FlowSinks.Value is { } flow) WriteTo(flow, entry);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, in LogEntry entry)
+    {
+        foreach (var sink in sinks)
         {
             try { sink.Write(entry); }
             catch { /* a broken sink must never take the game down */ }

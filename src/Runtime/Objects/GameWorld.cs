@@ -69,16 +69,26 @@ public sealed class GameWorld : IDisposable
     private bool _updateListDirty;
     private readonly List<Component> _unlisted = new();
 
-    public static GameWorld? Current { get; private set; }
+    // The current world of this flow of execution (a test, the game's frame thread and the work it starts),
+    // so worlds of tests that run side by side never see each other; a holder with no world means the
+    // flow's world was disposed. A flow that never made a world (a thread the game did not start) sees
+    // the world made last, as the game has only one.
+    private sealed record FlowWorld(GameWorld? World);
+    private static readonly AsyncLocal<FlowWorld?> FlowCurrent = new();
+    private static GameWorld? _latest;
 
-    /// <summary>Puts back the world (and its R3 providers) that was current before a scratch world was made (the scene checker builds in one).</summary>
-    internal static void RestoreCurrent(GameWorld? previous)
+    /// <summary>The world of this flow of execution (see the comment above), or null.</summary>
+    public static GameWorld? Current
     {
-        Current = previous;
-        if (previous == null) return;
-        ObservableSystem.DefaultFrameProvider = previous.FrameProvider;
-        ObservableSystem.DefaultTimeProvider = previous.Clock.Provider;
+        get => FlowCurrent.Value is { } flow ? flow.World : Volatile.Read(ref _latest);
+        private set
+        {
+            if (FlowCurrent.Value?.World != value) FlowCurrent.Value = new FlowWorld(value);
+        }
     }
+
+    /// <summary>Puts back the world that was current before a scratch world was made (the scene checker builds in one).</summary>
+    internal static void RestoreCurrent(GameWorld? previous) => Current = previous;
 
     public GameWorld(TimeProvider? wallClock = null)
     {
@@ -96,8 +106,8 @@ public sealed class GameWorld : IDisposable
         ActiveScene = new Scene(this, "Untitled", 0);
         _scenes.Add(ActiveScene);
         Current = this;
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.DefaultTimeProvider = Clock.Provider;
+        Volatile.Write(ref _latest, this);
+        CurrentWorldProviders.Install();
     }
 
     public FrameClock Clock { get; }
@@ -118,9 +128,10 @@ public sealed class GameWorld : IDisposable
 
     public long Frame => Clock.FrameCount;
 
-    // ---- systems and services ----
+    /// <summary>The values of the <see cref="WorldSlot{T}"/>s this world owns; emptied when it is disposed.</summary>
+    internal Dictionary<object, object?> SlotValues { get; } = new(ReferenceEqualityComparer.Instance);
 
-    private readonly Dictionary<Type, object> _services = new();
+    // ---- systems and services ----
 
     /// <summary>Adds a frame system at its <see cref="IFrameSystem.Order"/> in its phase; a key already taken there is refused.</summary>
     public void AddSystem(IFrameSystem system)
@@ -131,19 +142,18 @@ public sealed class GameWorld : IDisposable
                 $"{system.GetType().Name} and {taken.GetType().Name} both ask for order {system.Order} in the {system.Phase} phase");
         var at = list.FindIndex(s => s.Order > system.Order);
         list.Insert(at < 0 ? list.Count : at, system);
-        _services[system.GetType()] = system;
+        if (!RootContainer.HasBinding(system.GetType())) RootContainer.Bind(system.GetType()).FromInstance(system);
     }
 
-    /// <summary>A runtime service registered by type (pointer input, tweens, audio, resources...).</summary>
-    public T? Service<T>() where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        foreach (var v in _services.Values)
-            if (v is T t) return t;
-        return null;
-    }
+    /// <summary>
+    /// The service bound under exactly this type in the process-wide container (pointer input, tweens, audio,
+    /// resources...), or null: a shorthand for the container, the one route to services. Frame systems are
+    /// bound there when added. Nothing is found through a base type or interface it was not bound as.
+    /// </summary>
+    public T? Service<T>() where T : class => RootContainer.TryResolve(typeof(T)) as T;
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    /// <summary>Binds <paramref name="service"/> in the process-wide container under <typeparamref name="T"/>.</summary>
+    public void SetService<T>(T service) where T : class => RootContainer.BindInstance(service);
 
     // ---- scenes ----
 
@@ -243,7 +253,6 @@ public sealed class GameWorld : IDisposable
     {
         Current = this;
         Clock.Begin(dt);
-        Log.CurrentFrame = Clock.FrameCount;
         if (WallClock is ManualTimeProvider manualWall) manualWall.Advance(TimeSpan.FromSeconds(dt));
         Dispatcher.MarkFrameStart();
 
@@ -518,8 +527,28 @@ public sealed class GameWorld : IDisposable
         Current = this;
         foreach (var root in AllRoots().ToArray()) Destroy(root);
         ProcessDestroys();
+        lock (SlotValues) SlotValues.Clear();
         if (ReferenceEquals(Current, this)) Current = null;
+        Interlocked.CompareExchange(ref _latest, null, this);
+        _logSinks = Array.Empty<ILogSink>();
     }
+
+    // ---- log ----
+
+    private ILogSink[] _logSinks = Array.Empty<ILogSink>();
+
+    /// <summary>Lines logged while this world is current go to its own sinks (a test host's capture) as well as to the process's.</summary>
+    public void AddLogSink(ILogSink sink)
+    {
+        lock (SlotValues) _logSinks = _logSinks.Append(sink).ToArray();
+    }
+
+    public void RemoveLogSink(ILogSink sink)
+    {
+        lock (SlotValues) _logSinks = _logSinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    internal ILogSink[] LogSinks => Volatile.Read(ref _logSinks);
 
     private bool _disposed;
 }

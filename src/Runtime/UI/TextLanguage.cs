@@ -17,8 +17,13 @@ public enum TextLanguage
 
 public static class TextLanguages
 {
-    /// <summary>The language of every text whose <see cref="Text.Language"/> is <see cref="TextLanguage.Default"/>; the game sets it with its own.</summary>
-    public static TextLanguage Current { get; set; } = TextLanguage.Latin;
+    private static readonly WorldSlot<TextLanguage> CurrentSlot = new(() => TextLanguage.Latin);
+
+    /// <summary>
+    /// The language of every text whose <see cref="Text.Language"/> is <see cref="TextLanguage.Default"/>; the
+    /// game sets it with its own. Owned by the current world (each world starts in Latin).
+    /// </summary>
+    public static TextLanguage Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
 
     /// <summary>The language a text is laid out and drawn in (never <see cref="TextLanguage.Default"/>).</summary>
     public static TextLanguage Resolve(TextLanguage language)

@@ -22,11 +22,13 @@ public class AnimatorTests : IDisposable
     private readonly GameWorld _world = new(new ManualTimeProvider());
     private readonly MemoryLogSink _logs = new();
 
-    public AnimatorTests() => Log.AddSink(_logs);
+    private readonly IDisposable _capture;
+
+    public AnimatorTests() => _capture = Log.Capture(_logs);
 
     public void Dispose()
     {
-        Log.RemoveSink(_logs);
+        _capture.Dispose();
         _world.Dispose();
     }
 

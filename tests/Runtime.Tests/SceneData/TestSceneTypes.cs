@@ -56,7 +56,10 @@ public sealed class TestTag : DataAsset
 /// <summary>A component with one field of every kind scene data knows; it journals what it sees when it wakes.</summary>
 public sealed class Recorder : Component
 {
-    public static readonly List<string> Journal = new();
+    private static readonly WorldSlot<List<string>> JournalSlot = new(() => new List<string>());
+
+    /// <summary>The journal of the current world (tests beside this one keep their own).</summary>
+    public static List<string> Journal => JournalSlot.Value;
 
     public string Label = "";
     public GameObject? Target;

@@ -12,12 +12,14 @@ public abstract class TweenWorld : IDisposable
 {
     public const float Step8 = 0.125f;
 
+    private readonly IDisposable _capture;
+
     protected TweenWorld()
     {
         World = new GameWorld(new ManualTimeProvider());
         Tweens = World.Tweens();
         Logs = new MemoryLogSink();
-        Log.AddSink(Logs);
+        _capture = Log.Capture(Logs);
     }
 
     protected GameWorld World { get; }
@@ -46,7 +48,7 @@ public abstract class TweenWorld : IDisposable
 
     public virtual void Dispose()
     {
-        Log.RemoveSink(Logs);
+        _capture.Dispose();
         World.Dispose();
     }
 }

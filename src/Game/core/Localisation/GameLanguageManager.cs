@@ -5,7 +5,7 @@ using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Core;
 
-/// <summary>The process-wide current language, chosen from the system language at start-up.</summary>
+/// <summary>The game's current language, chosen from the system language at start-up.</summary>
 public sealed class GameLanguageManager
 {
     public enum SupportedLanguage
@@ -19,15 +19,19 @@ public sealed class GameLanguageManager
         French = 6,
     }
 
-    private static SupportedLanguage _current = SupportedLanguage.English;
+    private static readonly WorldSlot<SupportedLanguage> CurrentSlot = new(() => SupportedLanguage.English);
 
-    /// <summary>The language texts are shown in; the runtime draws them in its font (see <see cref="TextLanguageOf"/>).</summary>
+    /// <summary>
+    /// Required: the language texts are shown in, by the name the game's code reaches it; the runtime draws
+    /// them in its font (see <see cref="TextLanguageOf"/>). A view of state the current world owns (each
+    /// world starts in English until the game sets it), cleared when that world is disposed.
+    /// </summary>
     public static SupportedLanguage CurrentLanguage
     {
-        get => _current;
+        get => CurrentSlot.Value;
         set
         {
-            _current = value;
+            CurrentSlot.Value = value;
             TextLanguages.Current = TextLanguageOf(value);
         }
     }
@@ -41,18 +45,10 @@ public sealed class GameLanguageManager
         _ => TextLanguage.Latin,
     };
 
-    /// <summary>Raised after <see cref="SetCurrentLanguage"/>, for pictures that differ by language.</summary>
-    public static event Action<SupportedLanguage>? LanguageChanged;
-
     public GameLanguageManager(SupportedLanguage language) => CurrentLanguage = language;
 
-    /// <summary>Sets the language; per-language pictures listen to <see cref="LanguageChanged"/>.</summary>
-    public void SetCurrentLanguage(SupportedLanguage language)
-    {
-        CurrentLanguage = language;
-        try { LanguageChanged?.Invoke(language); }
-        catch (Exception ex) { Log.Exception(ex, "Exception in a language listener"); }
-    }
+    /// <summary>Sets the language; texts and per-language pictures read <see cref="CurrentLanguage"/> as they refresh.</summary>
+    public void SetCurrentLanguage(SupportedLanguage language) => CurrentLanguage = language;
 
     /// <summary>Maps a system language name (a culture name such as "zh-TW" or "de-DE") to a game language.</summary>
     public static SupportedLanguage FromCultureName(string? culture) => FromSystemLanguage(SystemLanguages.FromCultureName(culture));

@@ -14,16 +14,32 @@ public sealed class CQ : Component
 {
     public const string SaveKey = "GameSaveDic";
 
-    public static CQ? instance;
-    public static Dictionary<string, int> GameTempSaveDic = new();
+    private static readonly WorldSlot<CQ?> InstanceSlot = new();
 
-    /// <summary>Where the dictionary is saved; the running game's save file unless a test sets another.</summary>
-    public static SaveFile? Store;
+    /// <summary>
+    /// Required: the progress store component, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static CQ? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly WorldSlot<Dictionary<string, int>> ProgressSlot = new(() => new Dictionary<string, int>());
+    private static readonly WorldSlot<SaveFile?> StoreSlot = new();
+    private static readonly WorldSlot<SaveFile?> LoadedFromSlot = new();
+
+    /// <summary>
+    /// Required: the progress dictionary in memory, by the name the game's code reaches it. A view of state
+    /// the current world owns: each world starts with an empty one, and disposing the world clears it.
+    /// </summary>
+    public static Dictionary<string, int> GameTempSaveDic { get => ProgressSlot.Value; set => ProgressSlot.Value = value; }
+
+    /// <summary>Where the dictionary is saved; the running game's save file unless a test sets another (owned by the current world).</summary>
+    public static SaveFile? Store { get => StoreSlot.Value; set => StoreSlot.Value = value; }
 
     public Sprite?[] items = Array.Empty<Sprite?>();
     public Sprite?[] ends = Array.Empty<Sprite?>();
+    /// <summary>The item names, one a line ("item text"); split into <see cref="iteminfo"/>.</summary>
     public TextAsset? itemts;
     public string[] iteminfo = Array.Empty<string>();
+    /// <summary>The ending names, one a line ("end text"); split into <see cref="endInfo"/>.</summary>
     public TextAsset? endts;
     public string[] endInfo = Array.Empty<string>();
 
@@ -33,7 +49,7 @@ public sealed class CQ : Component
 
     // the save file the dictionary in memory was read from: a second load from the same file would
     // throw away writes made in between
-    private static SaveFile? _loadedFrom;
+    private static SaveFile? LoadedFrom { get => LoadedFromSlot.Value; set => LoadedFromSlot.Value = value; }
 
     protected override void OnDestroy()
     {
@@ -90,9 +106,9 @@ public sealed class CQ : Component
     public static void LoadProgress()
     {
         var file = SaveFile;
-        if (file != null && ReferenceEquals(file, _loadedFrom)) return;
+        if (file != null && ReferenceEquals(file, LoadedFrom)) return;
         GameTempSaveDic = LoadDictionary(file);
-        _loadedFrom = file;
+        LoadedFrom = file;
     }
 
     private static Dictionary<string, int> LoadDictionary(SaveFile? file)

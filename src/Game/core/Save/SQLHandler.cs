@@ -1,3 +1,4 @@
+using TwistEndings.Runtime;
 using System.Text.Json;
 using R3;
 using TwistEndings.Runtime.Injection;
@@ -26,7 +27,13 @@ public sealed class SQLHandler : IInitializable
         string BackgroundMusicVolumeTitle = "",
         string EffectSoundVolumeTitle = "");
 
-    public static SQLHandler? Instance { get; private set; }
+    private static readonly WorldSlot<SQLHandler?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the save store of object states, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static SQLHandler? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
     public static event Action? OnInitDone;
 
     [Inject] public CommandHandler _ch = null!;

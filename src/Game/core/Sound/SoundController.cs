@@ -6,16 +6,22 @@ using TwistEndings.Runtime.Tweening;
 namespace TwistEndings.Game.Core;
 
 /// <summary>
-/// Background music and sound effects from a pool of reusable players. Effect clips by index:
-/// 0 page slide, 1 item pickup, 2 level won, 3 level failed, 4 button click, 5 combine, 6 tap, 7 "nope",
-/// 8 message, 9 a locked level, 10 every ending of a level found; levels may play any other index.
+/// Background music and sound effects from a pool of reusable players. Effect clips by index, named in
+/// <see cref="EffectClip"/>; levels may play any other index.
 /// </summary>
 public sealed class SoundController : Component
 {
-    public static SoundController? instance;
+    private static readonly WorldSlot<SoundController?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the sound controller, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static SoundController? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public AudioSource? BackgroundMusic;
     public AudioClip? StartBackgroundMusicAudioClip;
+    /// <summary>The effect clips ("audio clips"), by the indexes of <see cref="EffectClip"/>.</summary>
     public AudioClip?[] acs = Array.Empty<AudioClip?>();
     public List<AudioSource> EffectSounds = new();
     public float DefaultVolume = 0.2f;

@@ -10,7 +10,8 @@ public sealed class DebugKeys : Component
 {
     [Inject] public MessageBroker? _broker;
 
-    public static bool KeysOn = true;
+    private static readonly WorldSlot<bool> KeysOnSlot = new(() => true);
+    public static bool KeysOn { get => KeysOnSlot.Value; set => KeysOnSlot.Value = value; }
 
     protected override void Update()
     {

@@ -3,13 +3,19 @@ using TwistEndings.Runtime;
 namespace TwistEndings.Game.Core;
 
 /// <summary>
-/// A component with one process-wide instance that survives scene changes. Asking for the instance
+/// A component with one instance per world that survives scene changes. Asking for the instance
 /// finds an existing one or creates an object "T&lt;Singleton&gt;" for it.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
-    private static T? instance;
+    private static readonly WorldSlot<T?> InstanceSlot = new();
 
+    private static T? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    /// <summary>
+    /// Required: the one instance, by the name the game's code reaches it. The instance found or made is
+    /// recorded in state the current world owns, cleared when that world is disposed.
+    /// </summary>
     public static T Instance
     {
         get

@@ -7,7 +7,7 @@ namespace TwistEndings.Game.Flow;
 /// <summary>A small wobble and a "nope" sound: the answer of things that do nothing (yet) when tapped.</summary>
 public sealed class WobbleOnTap : Component
 {
-    public const int NopeClip = 7;
+    public const int NopeClip = EffectClip.Nope;
 
     private Tween? _wobble;
 

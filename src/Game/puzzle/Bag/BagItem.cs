@@ -1,5 +1,6 @@
 using System.Numerics;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Time;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.UI;
 

@@ -1,5 +1,6 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Time;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;
@@ -105,7 +106,7 @@ public sealed class CQBagHeCheng : Component, ITriggerHandler
                 });
                 PuzzleSounds.PlayEffect(PuzzleSounds.Combine);
                 bag.GetItem(product);
-                CQ.SaveGameDic("itemislock" + product, 1);
+                CQ.SaveGameDic(ProgressKeys.ItemUnlocked + product, 1);
                 if (recipe == 2) Log.Info("合成道具图鉴解锁");
             }
             else

@@ -1,6 +1,7 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Runtime;
+using TwistEndings.Runtime.Time;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;

@@ -13,7 +13,7 @@ public sealed class CQBackMenu : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        (gsm ?? GameSceneManager.instance)?.ShowSelectPanel();
+        gsm?.ShowSelectPanel();
         FinishActing = true;
     }
 }

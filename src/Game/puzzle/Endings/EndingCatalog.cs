@@ -41,6 +41,6 @@ public sealed class EndingCatalog
     public (int Found, int Total) Progress(int level)
     {
         var endings = OfLevel(level).ToList();
-        return (endings.Count(e => CQ.checkKeyExist("endislock" + e.Ending)), endings.Count);
+        return (endings.Count(e => CQ.checkKeyExist(ProgressKeys.EndingUnlocked + e.Ending)), endings.Count);
     }
 }

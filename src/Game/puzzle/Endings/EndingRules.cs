@@ -11,9 +11,9 @@ public static class EndingRules
     /// <summary>Writes the ending and its star; true when the ending had not been reached before.</summary>
     public static bool RecordEnding(int ending, int star)
     {
-        var isNew = CQ.LoadGameData("endislock" + ending) != 1;
-        CQ.SaveGameDic("endislock" + ending, 1);
-        CQ.SaveGameDic("starislock" + star, 1);
+        var isNew = CQ.LoadGameData(ProgressKeys.EndingUnlocked + ending) != 1;
+        CQ.SaveGameDic(ProgressKeys.EndingUnlocked + ending, 1);
+        CQ.SaveGameDic(ProgressKeys.StarUnlocked + star, 1);
         return isNew;
     }
 
@@ -22,7 +22,7 @@ public static class EndingRules
     {
         for (var s = 0; s < StarCount; s++)
         {
-            var has = CQ.LoadGameData("starislock" + s, 0) == 1;
+            var has = CQ.LoadGameData(ProgressKeys.StarUnlocked + s, 0) == 1;
             Log.Info($"starislock{s}: {has}");
             if (!has) return false;
         }
@@ -32,27 +32,27 @@ public static class EndingRules
     /// <summary>At frontier 23, all stars open the finale.</summary>
     public static void OpenFinaleIfAllStars()
     {
-        if (CQ.LoadGameData("nowlockLevel") != 23 || !AllStarsCollected()) return;
-        CQ.SaveGameDic("nowlockLevel", 24);
+        if (CQ.LoadGameData(ProgressKeys.NowLockLevel) != 23 || !AllStarsCollected()) return;
+        CQ.SaveGameDic(ProgressKeys.NowLockLevel, 24);
         CQ.SaveGameDic("LevelNewCheck25", 1);
     }
 
     /// <summary>The first win of a level moves the frontier (the very first opens levels 2 to 4 at once).</summary>
     public static void FirstWinUnlock()
     {
-        var frontier = CQ.LoadGameData("nowlockLevel");
+        var frontier = CQ.LoadGameData(ProgressKeys.NowLockLevel);
         if (frontier == 0)
         {
             CQ.SaveGameDic("LevelNewCheck2", 1);
             CQ.SaveGameDic("LevelNewCheck3", 1);
             CQ.SaveGameDic("LevelNewCheck4", 1);
-            CQ.SaveGameDic("nowlockLevel", 3);
+            CQ.SaveGameDic(ProgressKeys.NowLockLevel, 3);
         }
         else if (frontier == 23) OpenFinaleIfAllStars();
         else
         {
-            CQ.SaveGameDic("nowlockLevel", frontier + 1);
-            CQ.SaveGameDic("LevelNewCheck" + (frontier + 2), 1);
+            CQ.SaveGameDic(ProgressKeys.NowLockLevel, frontier + 1);
+            CQ.SaveGameDic(ProgressKeys.LevelNewCheck + (frontier + 2), 1);
         }
     }
 }

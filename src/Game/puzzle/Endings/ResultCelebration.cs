@@ -14,7 +14,7 @@ namespace TwistEndings.Game.Puzzle;
 public sealed class ResultCelebration : Component
 {
     /// <summary>The fanfare of a level whose every ending is found, in the sound controller's effect list.</summary>
-    public const int AllEndingsClip = 10;
+    public const int AllEndingsClip = EffectClip.AllEndingsFound;
 
     /// <summary>The gold star of the win card; it flies into its parent, the grey socket, and rests exactly on it.</summary>
     public GameObject? Star;

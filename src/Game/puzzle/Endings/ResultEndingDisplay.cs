@@ -15,6 +15,9 @@ public sealed class ResultEndingDisplay : Component
     [Inject(Optional = true)] public LevelManager? _lm;
 
     public GameSceneManager? Manager;
+
+    /// <summary>The game scene controller from the scene's container, when <see cref="Manager"/> names none.</summary>
+    [Inject(Optional = true)] public GameSceneManager? _gsm;
     public Image? WinPicture;
     public Text? WinTitle;
     public Text? WinCount;
@@ -41,7 +44,7 @@ public sealed class ResultEndingDisplay : Component
     protected override void Awake()
     {
         _catalog = World.Service<ResourceStore>()?.Load<EndingCatalog>(EndingCatalog.Path);
-        _subscribed = Manager ?? GameSceneManager.instance;
+        _subscribed = Manager ?? _gsm;
         if (_subscribed != null) _subscribed.ResultShown += Show;
     }
 

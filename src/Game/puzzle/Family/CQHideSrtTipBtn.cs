@@ -13,7 +13,7 @@ public sealed class CQHideSrtTipBtn : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        var manager = gsm ?? GameSceneManager.instance
+        var manager = gsm
                       ?? throw new NodeDataException($"{this}: no game scene controller to hide the game panel of");
         manager.HideSetTipBtn();
         FinishActing = true;

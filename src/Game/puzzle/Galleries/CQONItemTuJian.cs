@@ -15,7 +15,7 @@ public sealed class CQONItemTuJian : NodeCompleteAction
 
     protected override void OnComplete()
     {
-        CQ.SaveGameDic("itemislock" + itemIndex, 1);
+        CQ.SaveGameDic(ProgressKeys.ItemUnlocked + itemIndex, 1);
         FinishActing = true;
     }
 }

@@ -8,7 +8,7 @@ namespace TwistEndings.Game.Puzzle;
 /// <summary>The ending gallery: every ending ever reached. An entry's picture sits on its child 1's child 0.</summary>
 public sealed class EndPanelManager : GalleryPanel
 {
-    protected override string UnlockedPrefix => "endislock";
+    protected override string UnlockedPrefix => ProgressKeys.EndingUnlocked;
     protected override string LookedAtPrefix => "newendislock";
     protected override string HintPrefix => "endTipIsUnlock";
 

@@ -18,11 +18,13 @@ namespace TwistEndings.Game.Puzzle;
 /// </summary>
 public abstract class GalleryPanel : Component
 {
+    /// <summary>The collection list the entries are built from.</summary>
     public CollectionListInfo? ts;
     public GameObject? item;
     public GameObject? root;
     public GameObject? showRoot;
     public GameObject? tipRoot;
+    /// <summary>The badge that says the gallery holds something not looked at yet; checked again after every tap.</summary>
     public CQCheckNewItem? cni;
     public MultiLanguageText? tip;
     public MultiLanguageText? locked;

@@ -10,11 +10,17 @@ namespace TwistEndings.Game.Puzzle;
 /// <summary>The item gallery: every item ever picked up or made. Leaving it asks for an interstitial.</summary>
 public sealed class ItemPanelManager : GalleryPanel
 {
-    public static ItemPanelManager? instance;
+    private static readonly WorldSlot<ItemPanelManager?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the item gallery, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static ItemPanelManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     [Inject(Optional = true)] public GameLanguageManager? _glm;
 
-    protected override string UnlockedPrefix => "itemislock";
+    protected override string UnlockedPrefix => ProgressKeys.ItemUnlocked;
     protected override string LookedAtPrefix => "newItemislock";
     protected override string HintPrefix => "itemTipIsUnlock";
 

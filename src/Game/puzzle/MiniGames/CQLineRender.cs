@@ -16,7 +16,9 @@ public sealed class CQLineRender : Component, IPointerDownHandler, IPointerUpHan
     public NodeController? ActionAfterFinish;
     public Vector3 startpos, startlocapos;
     public Vector2 toPoint;
+    /// <summary>The tolerance ("wucha": error margin) around the target point, in scene units.</summary>
     public float wucha = 1;
+    /// <summary>A line is being drawn (set on the press, cleared on the release).</summary>
     public bool isgs;
     public Camera? cam;
     /// <summary>The trail that draws the line; its object is the pen.</summary>

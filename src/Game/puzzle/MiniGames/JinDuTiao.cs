@@ -13,6 +13,7 @@ public sealed class JinDuTiao : Component
     public const string FullLog = "00000000000000";
     public const float Step = 0.1f;
 
+    /// <summary>The bar's fill image ("jindu": progress).</summary>
     public Image? jd;
     public GameObject? afterthing;
 

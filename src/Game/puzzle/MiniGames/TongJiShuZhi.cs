@@ -14,6 +14,7 @@ public sealed class TongJiShuZhi : Component
 {
     public const int Goal = 6;
 
+    /// <summary>The text that shows the count, "n/6".</summary>
     public Text? tt;
     public int count;
     public GameObject? afterthing;

@@ -21,6 +21,7 @@ public sealed class YwqzGame : Component
 
     /// <summary>The bar's value, 0 to 1.</summary>
     public float jdv;
+    /// <summary>The slider that shows <see cref="jdv"/>.</summary>
     public Slider? sl;
     /// <summary>A press is accepted now.</summary>
     public bool iscan = true;

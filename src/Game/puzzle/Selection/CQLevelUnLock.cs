@@ -17,7 +17,7 @@ namespace TwistEndings.Game.Puzzle;
 /// </summary>
 public sealed class CQLevelUnLock : Component
 {
-    public const string newCheckTitle = "LevelNewCheck";
+    public const string newCheckTitle = ProgressKeys.LevelNewCheck;
     public const string ComingSoonBadgePath = "Templates/ComingSoonBadge";
     public const string ComingSoonName = "ComingSoon";
 
@@ -37,8 +37,8 @@ public sealed class CQLevelUnLock : Component
 
     public void Refresh()
     {
-        if (!CQ.checkKeyExist("nowlockLevel")) CQ.SaveGameDic("nowlockLevel", 0);
-        var n = CQ.LoadGameData("nowlockLevel");
+        if (!CQ.checkKeyExist(ProgressKeys.NowLockLevel)) CQ.SaveGameDic(ProgressKeys.NowLockLevel, 0);
+        var n = CQ.LoadGameData(ProgressKeys.NowLockLevel);
         nowIndex = n;
         if (n == 25)
         {
@@ -102,7 +102,7 @@ public sealed class CQLevelUnLock : Component
             return;
         }
         var isNew = CQ.LoadGameData(newCheckTitle + level, 0) == 1;
-        var allStars = SelectPageManager.StarsOf(level).All(s => CQ.LoadGameData("starislock" + s, 0) != 0);
+        var allStars = SelectPageManager.StarsOf(level).All(s => CQ.LoadGameData(ProgressKeys.StarUnlocked + s, 0) != 0);
         SetChild(button, 2, allStars && !isNew);
         SetChild(button, 3, isNew);
         if (level == 25 && Level25UnlockImage != null) SetPicture(button, Level25UnlockImage);
@@ -150,7 +150,7 @@ public sealed class UnLockAllLevel : Component
 
     public void OnLockAllLevel()
     {
-        World.Service<Runtime.Storage.Preferences>()?.SetInt("nowlockLevel", 24);
+        World.Service<Runtime.Storage.Preferences>()?.SetInt(ProgressKeys.NowLockLevel, 24);
         SelectRoot?.SetActive(false);
         SelectRoot?.SetActive(true);
     }

@@ -45,7 +45,7 @@ public sealed class LockedLevelNotice : Component
     public string TextFor(int level)
     {
         if (level == FinaleLevel) return AllStars?.Text ?? "";
-        var wins = WinsToOpen(level, CQ.LoadGameData("nowlockLevel"));
+        var wins = WinsToOpen(level, CQ.LoadGameData(ProgressKeys.NowLockLevel));
         return wins == 1 ? OneMore?.Text ?? "" : (Many?.Text ?? "*").Replace("*", wins.ToString());
     }
 

@@ -15,7 +15,7 @@ namespace TwistEndings.Game.Puzzle;
 public sealed class LockedLevelTap : Component, IPointerClickHandler
 {
     /// <summary>The lock's clack in the sound controller's effect list.</summary>
-    public const int LockClip = 9;
+    public const int LockClip = EffectClip.LockedLevel;
 
     public int Level;
 

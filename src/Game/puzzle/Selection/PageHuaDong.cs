@@ -20,6 +20,7 @@ public enum PageIndicatorType { None = 0, Spot = 1, Text = 2 }
 public sealed class PageHuaDong : Component
 {
     public int nowPage;
+    /// <summary>The swipe length: a press and release further apart than this (screen points) turn the page.</summary>
     public float l = 80;
     public int pageSize = 5;
     public GameObject? PageIndicator;
@@ -28,6 +29,7 @@ public sealed class PageHuaDong : Component
     public GameObject? RightArrow;
     public MultiLanguageText? page;
     [Inject(Optional = true)] public LevelManager? _lm;
+    /// <summary>Where the current press began (screen points); its release is measured from here.</summary>
     public Vector2 pos1;
 
     private const float PageWidth = 640;

@@ -50,7 +50,7 @@ public sealed class SelectPageManager : Component
                 for (var k = 0; k < stars.Length && k < group.ChildCount; k++)
                 {
                     var slot = group.GetChild(k);
-                    if (slot.ChildCount > 0) slot.GetChild(0).SetActive(CQ.LoadGameData("starislock" + stars[k], 0) == 1);
+                    if (slot.ChildCount > 0) slot.GetChild(0).SetActive(CQ.LoadGameData(ProgressKeys.StarUnlocked + stars[k], 0) == 1);
                 }
             }
         }

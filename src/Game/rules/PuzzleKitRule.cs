@@ -1,15 +1,16 @@
+using TwistEndings.Game.Puzzle;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.UI;
 
-namespace TwistEndings.Game.Puzzle;
+namespace TwistEndings.Game.Rules;
 
 /// <summary>
 /// The scene checker's rules for the puzzle family and the mini-games: mini-games missing the one thing
 /// they cannot work without. (Continuations the queue would drop: <see cref="Checks.QueueTrapCheck"/>.)
 /// </summary>
-public sealed class PuzzleKitCheck : ISceneCheck
+public sealed class PuzzleKitRule : ISceneCheck
 {
     public void CheckScene(SceneCheckContext context)
     {

@@ -1,3 +1,4 @@
+using TwistEndings.Game.Puzzle;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Runtime;
@@ -5,14 +6,14 @@ using TwistEndings.Runtime.Physics2D;
 using TwistEndings.Runtime.SceneData;
 using TwistEndings.Runtime.UI;
 
-namespace TwistEndings.Game.Puzzle;
+namespace TwistEndings.Game.Rules;
 
 /// <summary>
 /// The scene checker's rules for the bag and the pager: the five slots and their ghosts, recipes of two
 /// ingredients and a product, drop areas and targets with a trigger shape, pages in range, and a pager that
 /// the level's scripts can find by its name. (Targets whose follow-up nodes would be dropped: <see cref="Checks.QueueTrapCheck"/>.)
 /// </summary>
-public sealed class BagAndPagerCheck : ISceneCheck
+public sealed class BagAndPagerRule : ISceneCheck
 {
     public void CheckScene(SceneCheckContext context)
     {

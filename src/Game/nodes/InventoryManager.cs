@@ -6,31 +6,6 @@ using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Nodes;
 
-/// <summary>The item interface of the level scripts (held item, give, take).</summary>
-public interface IInventoryManager
-{
-    /// <summary>The item the player holds now, or null.</summary>
-    ItemInfoBase? GetFocusItem();
-
-    void ResetItemSlots();
-    void ShowFocusItemFeature();
-    void GetItem(ItemInfoBase item, RectTransform? tr);
-    void DeleteItem(ItemInfoBase item);
-}
-
-/// <summary>An item record: its number in the bag and the galleries, and its picture.</summary>
-[SceneType("ItemInfo")]
-public sealed class ItemInfo : ItemInfoBase
-{
-    public int itemIndex = BagCon.NoItem;
-
-    /// <summary>The same record, or two records of the same item number.</summary>
-    public static bool SameItem(ItemInfoBase a, ItemInfoBase b) =>
-        ReferenceEquals(a, b) || (a is ItemInfo x && b is ItemInfo y && x.itemIndex == y.itemIndex);
-
-    public override string ToString() => $"item {itemIndex}";
-}
-
 /// <summary>
 /// The item interface on top of the level's bag of item numbers: every <see cref="ItemInfo"/> carries its
 /// number; giving an item puts that number in the bag (with the popup) and writes its gallery key, taking
@@ -86,7 +61,7 @@ public sealed class InventoryManager : IInventoryManager
         Register(item);
         LastGivenFrom = tr;
         var bag = BagCon.Current ?? throw new InvalidOperationException($"No bag in this level to give item {number} to");
-        if (bag.GetItem(number)) CQ.SaveGameDic("itemislock" + number, 1); // a full bag keeps it out and says so
+        if (bag.GetItem(number)) CQ.SaveGameDic(ProgressKeys.ItemUnlocked + number, 1); // a full bag keeps it out and says so
         else Log.Warning($"Item {number} was not given: the bag is full");
     }
 

@@ -13,8 +13,13 @@ public sealed partial class BagCon : Component
     /// <summary>Stands for "no item" wherever an item number is stored.</summary>
     public const int NoItem = 999;
 
-    /// <summary>The bag controller of the level being played; set on its first frame.</summary>
-    public static BagCon? instance;
+    private static readonly WorldSlot<BagCon?> InstanceSlot = new();
+
+    /// <summary>
+    /// Required: the bag controller of the level being played; set on its first frame, by the name the game's code reaches it. A view of state the current world owns,
+    /// cleared when that world is disposed; never delete it as unused.
+    /// </summary>
+    public static BagCon? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The bag controller of the level being played, or null when there is none or it went with its level.</summary>
     public static BagCon? Current => instance.IsAlive() ? instance : null;
@@ -54,6 +59,9 @@ public sealed partial class BagCon : Component
 
     /// <summary>The item the player holds by clicking it in the bag (not dragging), or <see cref="NoItem"/>.</summary>
     public int focusItem = NoItem;
+
+    /// <summary>More objects hidden when the level ends, besides the bag bar and the pager's controls.</summary>
+    public List<GameObject> HideOnEnding = new();
 
     /// <summary>Raised after the bag's contents or its held item changed.</summary>
     public event Action? Changed;
