@@ -19,11 +19,8 @@ internal sealed partial class Tour
         Step("l2-02-sheet-turned", 1.0, () => Tap("Content/MusicRoom/Sheet"));
         Step("l2-03-teacher-line", 0.8, () => Tap("Content/MusicRoom/Teacher"));
         Step("l2-04-teacher-second-line", 2.2, () => _app.World.Timers.After(1.4, () => Tap("Content/MusicRoom/Teacher")));
-        Step("l2-05-door-and-window", 1.9, () =>
-        {
-            _app.World.Timers.After(1.0, () => Tap("Content/MusicRoom/Door"));
-            _app.World.Timers.After(1.5, () => Tap("Content/MusicRoom/Window"));
-        });
+        Step("l2-05-door", 2.2, () => _app.World.Timers.After(1.8, () => Tap("Content/MusicRoom/Door")));
+        Step("l2-05b-window", 2.0, () => _app.World.Timers.After(1.6, () => Tap("Content/MusicRoom/Window")));
         Level2Ending("l2-06-bravo", "Cat", "Frog", "Dog", "Mouse");
         Level2Ending("l2-07-cat-choir", "Mouse", "Dog", "Frog", "Cat");
         Level2Ending("l2-08-earmuffs", "Dog", "Dog", "Dog", "Dog");
