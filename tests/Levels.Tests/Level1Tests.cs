@@ -115,24 +115,42 @@ public class Level1Tests : IDisposable
     }
 }
 
-public class ResultPanelTests : IDisposable
+public class ResultPanelTests
 {
-    private readonly LevelPlay _play = new();
-    public void Dispose() => _play.Dispose();
+    /// <summary>Level 1 won with the scarf, on the game's content or on a copy without level 2's record.</summary>
+    private static GameTestHost WinLevel1(string? contentRoot)
+    {
+        var play = new GameTestHost(new GameTestOptions { ContentRoot = contentRoot });
+        play.CompleteTutorial();
+        play.Enter(1);
+        play.PickUp("Content/LivingRoom/PartyPopper");
+        play.Page(+1);
+        play.PickUp("Content/Garden/Scarf");
+        play.Page(-1);
+        play.Use(7, "Content/LivingRoom/Grandma/DropArea");
+        Assert.Equal("win", play.AwaitResult());
+        Assert.True(play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Retry").ActiveSelf);
+        Assert.Equal("Sweet Dreams", play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Title").GetComponent<TwistEndings.Runtime.UI.Text>()!.Value);
+        return play;
+    }
 
     [Fact]
     public void The_win_card_offers_no_next_level_that_is_not_built_yet()
     {
-        _play.CompleteTutorial();
-        _play.Enter(1);
-        _play.PickUp("Content/LivingRoom/PartyPopper");
-        _play.Page(+1);
-        _play.PickUp("Content/Garden/Scarf");
-        _play.Page(-1);
-        _play.Use(7, "Content/LivingRoom/Grandma/DropArea");
-        Assert.Equal("win", _play.AwaitResult());
-        Assert.False(_play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Next").ActiveSelf);
-        Assert.True(_play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Retry").ActiveSelf);
-        Assert.Equal("Sweet Dreams", _play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Title").GetComponent<TwistEndings.Runtime.UI.Text>()!.Value);
+        using var content = new TempContent();
+        File.Delete(content.PathOf("Data/Levels/2.asset.json"));
+        using var play = WinLevel1(content.Root);
+        Assert.False(play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Next").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_win_card_offers_the_next_level_once_it_is_built_and_opens_it()
+    {
+        using var play = WinLevel1(null);
+        Assert.True(play.Host.Get("UICanvas/UIRoot/WinOrDie/Win/Next").ActiveSelf);
+        play.Host.Tap("UICanvas/UIRoot/WinOrDie/Win/Next");
+        play.Host.RunUntil(() => play.Scene.lm!.nowlevel == 2 && BagCon.Current != null, 120, "level 2 starts");
+        play.Settle();
+        Assert.Equal("Level2", play.Level!.Name);
     }
 }

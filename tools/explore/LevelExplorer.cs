@@ -299,12 +299,13 @@ public sealed class LevelExplorer : IDisposable
 
     // ---- what a state is ----
 
-    /// <summary>What is shown in the level (with bars' fills and texts), the bag, the page and the level's remembered data.</summary>
+    /// <summary>What is shown in the level (with bars' fills and texts), its tap records, the bag, the page and the level's remembered data.</summary>
     private string Key()
     {
         var sb = new StringBuilder();
         var root = LevelRoot;
         if (root != null) AppendShown(root, sb);
+        TapRecordState.Append(root, sb);
         var bag = BagCon.Current;
         if (bag != null)
         {

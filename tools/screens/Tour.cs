@@ -160,6 +160,7 @@ internal sealed partial class Tour : IFrameSystem
             PuzzleKitScreen.Build(_app, gsm.SceneRoot!);
         });
         HintAndGallerySteps();
+        Level2Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
@@ -254,7 +255,7 @@ internal sealed partial class Tour : IFrameSystem
     /// <summary>Coming soon, the quit question, the notice of a level that is not ready, the pause menu, the tutorial's hints.</summary>
     private void FirstPlayerSteps()
     {
-        Step("22-coming-soon-popup", 0.6, () => Popup()?.InitSelectPage(2));
+        Step("22-coming-soon-popup", 0.6, () => Popup()?.InitSelectPage(20));
         Step("23-quit-question", 0.6, () =>
         {
             Popup()?.GetComponent<UiPanel>()?.Close();
@@ -263,7 +264,7 @@ internal sealed partial class Tour : IFrameSystem
         Step("24-level-not-ready", 0.6, () =>
         {
             Press("UICanvas/MessagePanel/Card/Button2"); // keep playing
-            _app.World.Timers.After(0.1, () => GameSceneManager.instance?.lm?.LoadLevel(2));
+            _app.World.Timers.After(0.1, () => GameSceneManager.instance?.lm?.LoadLevel(20));
         });
         Step("25-intro-card", 0.6, () =>
         {

@@ -67,13 +67,14 @@ public class GalleryTests : IDisposable
         { ItemsButton, Items, 7, true, false },
         { EndingsButton, Endings, 0, false, true },
         { EndingsButton, Endings, 1, true, true },
-        { EndingsButton, Endings, 2, true, false },
+        { EndingsButton, Endings, -1, true, false }, // the last ending, however many levels are built
     };
 
     [Theory]
     [MemberData(nameof(Arrows))]
     public void The_arrows_are_hidden_at_the_two_ends(string button, string gallery, int p, bool left, bool right)
     {
+        if (p < 0) p += Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Endings.Count; // from the end
         CQ.SaveGameDic("itemislock" + p, 1);
         CQ.SaveGameDic("endislock" + p, 1);
         Open(button, gallery);

@@ -107,29 +107,40 @@ public class SelectionTests : IDisposable
     [Fact]
     public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
     {
-        // after the first win of level 1, levels 2 to 4 open with NEW; only level 1 is built
-        CQ.SaveGameDic("nowlockLevel", 3);
-        foreach (var n in new[] { 2, 3, 4 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
+        // far along the unlocks: levels 21 to 23 have just opened with NEW, and none of them is built yet
+        CQ.SaveGameDic("nowlockLevel", 22);
+        foreach (var n in new[] { 21, 22, 23 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
         Refresh();
-        Assert.All(new[] { 2, 3, 4 }, l =>
+        Assert.All(new[] { 21, 22, 23 }, l =>
         {
             Assert.True(Button(l).Find("ComingSoon")!.ActiveSelf, $"level {l}");
             Assert.False(Button(l).Find("New")!.ActiveSelf);
             Assert.False(Button(l).Find("Lock")!.ActiveSelf);
         });
-        Assert.False(Button(5).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
+        Assert.False(Button(24).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
 
-        _game.Host.Tap(Button(2));
+        var pager = _game.World.FindFirst<PageHuaDong>()!;
+        for (var p = 0; p < 4; p++)
+        {
+            pager.Left();
+            _game.Host.AdvanceSeconds(0.5);
+        }
+        _game.Host.Tap(Button(21));
         var popup = _game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup");
         _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
         Assert.True(popup.Find("ComingSoon")!.ActiveSelf);
         Assert.False(popup.Find("StartButton")!.ActiveSelf);
         Assert.Equal("Coming soon", popup.Find("ComingSoon/Text")!.GetComponent<Text>()!.Value);
-        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck2"));
+        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck21"));
         Assert.Equal(0, _game.Levels.nowlevel);
 
-        // a built level's popup offers Start again
         popup.SetActive(false);
+        for (var p = 0; p < 4; p++)
+        {
+            pager.Right();
+            _game.Host.AdvanceSeconds(0.5);
+        }
+        // a built level's popup offers Start again
         _game.Host.Tap(Button(1));
         _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
         Assert.True(popup.Find("StartButton")!.ActiveSelf);
@@ -137,7 +148,7 @@ public class SelectionTests : IDisposable
 
         // the next refresh reuses the badge it placed
         Refresh();
-        Assert.Single(Button(2).Children, c => c.Name == "ComingSoon");
+        Assert.Single(Button(21).Children, c => c.Name == "ComingSoon");
     }
 
     [Theory]
