@@ -67,7 +67,7 @@ public class GalleryTests : IDisposable
         { ItemsButton, Items, 44, true, false },
         { EndingsButton, Endings, 0, false, true },
         { EndingsButton, Endings, 1, true, true },
-        { EndingsButton, Endings, 2, true, false },
+        { EndingsButton, Endings, 68, true, false },
     };
 
     [Theory]
