@@ -77,12 +77,15 @@ public sealed class HintScreensTests : IDisposable
             var tile = At(root + "/Card/Grid/" + found);
             var badge = At(root + "/Card/Grid/" + found + "/New");
             var lockedTile = At(root + "/Card/Grid/" + locked);
-            Near(Cream, frame.AtScreen(tile.X - 52, tile.Y - 52));
-            Near(Badge, frame.AtScreen(badge.X - 8, badge.Y));
-            Assert.True(frame.CountNot(Cream, tile.X - 40, tile.Y - 40, 80, 80) > 800, $"{gallery}: the found entry's picture is drawn");
+            // a long list draws its entries smaller: the probes shrink with them
+            var k = _host.Get(root + "/Card/Grid/" + found).Transform.Scale.X;
+            float S(float d) => d * k;
+            Near(Cream, frame.AtScreen(tile.X - S(52), tile.Y - S(52)));
+            Near(Badge, frame.AtScreen(badge.X - S(8), badge.Y));
+            Assert.True(frame.CountNot(Cream, tile.X - S(40), tile.Y - S(40), S(80), S(80)) > S(S(800)), $"{gallery}: the found entry's picture is drawn");
             // a locked entry: no cream tile, a "?" on the white card
-            Near(XColor.White, frame.AtScreen(lockedTile.X - 52, lockedTile.Y - 52));
-            Assert.True(frame.CountNot(XColor.White, lockedTile.X - 40, lockedTile.Y - 50, 80, 100) > 300, $"{gallery}: the question mark is drawn");
+            Near(XColor.White, frame.AtScreen(lockedTile.X - S(52), lockedTile.Y - S(52)));
+            Assert.True(frame.CountNot(XColor.White, lockedTile.X - S(40), lockedTile.Y - S(50), S(80), S(100)) > S(S(300)), $"{gallery}: the question mark is drawn");
             _host.Get(root).SetActive(false);
         }
     }

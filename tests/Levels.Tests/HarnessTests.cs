@@ -23,9 +23,11 @@ public class HarnessTests
     {
         using var play = GameTestHost.Play(1);
         Assert.Equal(3, play.Item("cupcake"));
-        Assert.Equal(5, play.Item("Cake")); // "Birthday Cake", not "Cupcake"
+        Assert.Equal(5, play.Item("Birthday")); // one whole word of "Birthday Cake"
+        Assert.Equal(15, play.Item("Keys")); // the whole name wins over the word of "Old Key"
         Assert.Equal(5, play.Item("Birthday Cake"));
         Assert.Throws<InvalidOperationException>(() => play.Item("Honey")); // the honey pot and the honey sandwich
+        Assert.Throws<InvalidOperationException>(() => play.Item("Cake")); // the birthday cake and the party cake; "Cupcake" is not a word of either
         Assert.Throws<InvalidOperationException>(() => play.Item("Teapot"));
     }
 

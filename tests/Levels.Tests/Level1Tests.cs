@@ -32,8 +32,8 @@ public class Level1Tests : IDisposable
         new(0, "win", p => p
             .PickUp("Cupcake").Tap("Drawer").Wait(0.5).PickUp("Candle")
             .Combine("Cupcake", "Candle")
-            .Expect(q => Assert.True(q.Holds("Cake")))
-            .Use("Cake", on: "Grandma"), "the birthday cake"),
+            .Expect(q => Assert.True(q.Holds("Birthday Cake")))
+            .Use("Birthday Cake", on: "Grandma"), "the birthday cake"),
         new(1, "fail", p => p.PickUp("PartyPopper").Use("Party Popper", on: "Grandma"), "the party popper"),
         new(2, "win", p => p.PickUp("Scarf").Use("Scarf", on: "Grandma"), "the scarf"),
     };

@@ -207,16 +207,32 @@ internal sealed partial class Tour : IFrameSystem
             CQ.SaveGameDic("itemTipIsUnlock4", 1);
             Click("UICanvas/UIRoot/ItemGallery", 4);
         });
+        // the longest hint of the item table (the bananas of level 10), bought
+        Step("50b-item-hint-longest", 0.4, () =>
+        {
+            Find("UICanvas/UIRoot/ItemGallery/Hint")?.SetActive(false);
+            CQ.SaveGameDic("itemTipIsUnlock13", 1);
+            Click("UICanvas/UIRoot/ItemGallery", 13);
+        });
         Step("51-ending-gallery", 0.6, () =>
         {
+            Find("UICanvas/UIRoot/ItemGallery/Hint")?.SetActive(false);
             Find("UICanvas/UIRoot/ItemGallery")?.SetActive(false);
             Find("AdvertOverlay")?.SetActive(false);
             Find("UICanvas/UIRoot/EndingGallery")?.SetActive(true);
         });
         Step("52-ending-detail", 0.4, () => Click("UICanvas/UIRoot/EndingGallery", 2));
         Step("53-ending-hint", 0.4, () => { Find("UICanvas/UIRoot/EndingGallery/Detail")?.SetActive(false); Click("UICanvas/UIRoot/EndingGallery", 1); });
+        // the longest text of the ending table: the finale's ending, last in the gallery
+        Step("53b-ending-detail-longest", 0.4, () =>
+        {
+            Find("UICanvas/UIRoot/EndingGallery/Hint")?.SetActive(false);
+            CQ.SaveGameDic("endislock67", 1);
+            Click("UICanvas/UIRoot/EndingGallery", 67);
+        });
         Step("54-selection-badges", 0.5, () =>
         {
+            Find("UICanvas/UIRoot/EndingGallery/Detail")?.SetActive(false);
             Find("UICanvas/UIRoot/EndingGallery")?.SetActive(false);
             Find("AdvertOverlay")?.SetActive(false);
             CQ.SaveGameDic("endislock1", 1);

@@ -45,7 +45,7 @@ public class GalleryTests : IDisposable
         Assert.False(Shown(EndingsButton + "/New"));
 
         Open(ItemsButton, Items);
-        Assert.Equal(8, Host.Get(Items + "/Card/Grid").ChildCount - 1);
+        Assert.Equal(45, Host.Get(Items + "/Card/Grid").ChildCount - 1); // every item of the game
         Assert.True(Shown(Entry(Items, 5) + "/New"));
         Assert.False(Shown(Entry(Items, 3) + "/New"));
         Assert.False(Shown(Entry(Items, 0) + "/Picture")); // locked: the "?" tile
@@ -64,7 +64,7 @@ public class GalleryTests : IDisposable
     {
         { ItemsButton, Items, 0, false, true },
         { ItemsButton, Items, 4, true, true },
-        { ItemsButton, Items, 7, true, false },
+        { ItemsButton, Items, 44, true, false },
         { EndingsButton, Endings, 0, false, true },
         { EndingsButton, Endings, 1, true, true },
         { EndingsButton, Endings, -1, true, false }, // the last ending, however many levels are built

@@ -28,8 +28,10 @@ picture_name() {
 }
 
 # picture_entries: "OUTPUT SOURCE" for every picture of pictures.txt, in order, each
-# output once. A line is either "name" (output and package name the same) or
-# "output = package-name". Fails on an output name given two different sources.
+# output once. A line is either "name" (output and package name the same),
+# "output = package-name", or "output = item + badge" (SOURCE "item+badge": the item
+# with the badge small in its lower right corner). Fails on an output name given two
+# different sources.
 picture_entries() {
     local line out src number=0
     declare -A seen=()
@@ -38,7 +40,17 @@ picture_entries() {
         line="${line%%#*}"
         if [[ "$line" == *=* ]]; then
             out="$(picture_name "${line%%=*}")"
-            src="$(picture_name "${line#*=}")"
+            src="${line#*=}"
+            if [[ "$src" == *+* ]]; then
+                local item badge
+                item="$(picture_name "${src%%+*}")" badge="$(picture_name "${src#*+}")"
+                if [ -z "$item" ] || [ -z "$badge" ] || [[ "${src#*+}" == *+* ]]; then
+                    die "pictures.txt line $number: expected 'output-name = item + badge'"
+                fi
+                src="$item+$badge"
+            else
+                src="$(picture_name "$src")"
+            fi
             if [ -z "$out" ] || [ -z "$src" ]; then
                 die "pictures.txt line $number: expected 'output-name = package-name'"
             fi
@@ -61,9 +73,39 @@ picture_names() {
     picture_entries | cut -d ' ' -f 1
 }
 
-# svg_of SOURCE: the SVG a package name stands for, relative to the package folder.
+# svg_of SOURCE: the SVG a package name stands for, relative to the package folder; for
+# a two-emoji source "item+badge", the item's and the badge's SVGs joined by "+".
 svg_of() {
-    printf 'icons/%s/%s.svg\n' "$EMOJI_STYLE" "$1"
+    if [[ "$1" == *+* ]]; then
+        printf 'icons/%s/%s.svg+icons/%s/%s.svg\n' "$EMOJI_STYLE" "${1%%+*}" "$EMOJI_STYLE" "${1#*+}"
+    else
+        printf 'icons/%s/%s.svg\n' "$EMOJI_STYLE" "$1"
+    fi
+}
+
+# compose_svg ITEM_SVG BADGE_SVG OUT_SVG: one SVG of the item with the badge at 40 % of
+# its size in the lower right corner (the item gallery's two-emoji pictures).
+compose_svg() {
+    python3 - "$1" "$2" "$3" <<'PY'
+import re, sys
+def part(path, prefix):
+    text = open(path, encoding="utf-8").read()
+    head = re.search(r"<svg\b[^>]*>", text)
+    box = re.search(r'viewBox="([^"]*)"', head.group(0)).group(1)
+    inner = text[head.end():text.rindex("</svg>")]
+    # the two pictures share one document: keep their ids apart
+    inner = re.sub(r'id="([^"]*)"', lambda m: 'id="%s%s"' % (prefix, m.group(1)), inner)
+    inner = re.sub(r'url\(#([^)]*)\)', lambda m: "url(#%s%s)" % (prefix, m.group(1)), inner)
+    inner = re.sub(r'href="#([^"]*)"', lambda m: 'href="#%s%s"' % (prefix, m.group(1)), inner)
+    return box, inner
+item_box, item = part(sys.argv[1], "item-")
+badge_box, badge = part(sys.argv[2], "badge-")
+with open(sys.argv[3], "w", encoding="utf-8") as out:
+    out.write('<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" fill="none" viewBox="0 0 100 100">')
+    out.write('<svg x="0" y="0" width="100" height="100" viewBox="%s">%s</svg>' % (item_box, item))
+    out.write('<svg x="60" y="60" width="40" height="40" viewBox="%s">%s</svg>' % (badge_box, badge))
+    out.write("</svg>\n")
+PY
 }
 
 # made_pictures: "OUTPUT SVG" for every picture the manifest says was made, and from
@@ -187,6 +229,20 @@ build_pictures() {
     for item in "${todo[@]}"; do
         out="${item%% *}" src="${item#* }"
         svg="$(svg_of "$src")"
+        if [[ "$svg" == *+* ]]; then
+            local item_svg="${svg%%+*}" badge_svg="${svg#*+}" composed
+            if [ ! -f "$pkg/$item_svg" ] || [ ! -f "$pkg/$badge_svg" ]; then
+                missing+=("$out (no $item_svg or no $badge_svg)")
+                continue
+            fi
+            composed="$(mktemp --suffix=.svg)"
+            compose_svg "$pkg/$item_svg" "$pkg/$badge_svg" "$composed" || die "could not put $badge_svg on $item_svg"
+            rasterise "$composed" "$PICTURE_DIR/$out.png" || die "rsvg-convert failed on $item_svg + $badge_svg"
+            rm -f "$composed"
+            recorded[$out]="$svg"
+            made=$((made + 1))
+            continue
+        fi
         if [ ! -f "$pkg/$svg" ]; then
             if [ -f "$pkg/icons/$EMOJI_STYLE/$src-default.svg" ]; then
                 missing+=("$out (no $svg; did you mean '$out = $src-default'?)")
