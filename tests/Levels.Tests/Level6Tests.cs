@@ -92,6 +92,8 @@ public class Level6Tests : IDisposable
         Assert.True(_level.Object("OpenDoor").ActiveInHierarchy);
         Assert.True(_level.Object("Lanterns").ActiveInHierarchy);
         Assert.True(_level.Object("Dusk").ActiveInHierarchy);
+        Assert.True(_level.Object("EveningHourHand").ActiveInHierarchy); // the short hand says evening too
+        Assert.False(Game.Host.Get(Game.P("Content/LivingRoom/Clock/HandMirror/HourHand")).ActiveInHierarchy);
         Assert.Equal("Sprites/Emoji/crescent-moon", _level.Object("Sky").GetComponent<TwistEndings.Runtime.UI.Image>()!.Sprite?.Path);
 
         // after dusk the hand stays put and the clock only wobbles
