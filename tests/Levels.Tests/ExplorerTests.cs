@@ -37,6 +37,18 @@ public class ExplorerTests
     }
 
     [Fact]
+    public void A_clock_hand_s_turns_are_states_so_the_explorer_taps_the_clock_on_to_evening()
+    {
+        using var explorer = new LevelExplorer(6);
+        var report = explorer.Run(ExploreBudget.Default);
+
+        // each tap only turns the hand; without the turn in the state the seven taps would look like one
+        var win = report.Endings[LevelExplorer.EndingName(15, win: true)];
+        Assert.Equal(Enumerable.Repeat("tap Content/LivingRoom/Clock", 7).Append("tap Content/LivingRoom/OpenDoor"), win);
+        Assert.Equal(8, report.States); // the start, six turned hands, the evening
+    }
+
+    [Fact]
     public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
     {
         using var explorer = new LevelExplorer(LevelExplorer.Tutorial);

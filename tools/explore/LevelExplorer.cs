@@ -27,7 +27,7 @@ public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 /// has no way to copy a state, so a state is reached again by restarting the level and replaying its
 /// shortest known moves; the states nearest the start are taken up first (breadth first).
 /// </summary>
-public sealed class LevelExplorer : IDisposable
+public sealed partial class LevelExplorer : IDisposable
 {
     /// <summary>The tutorial's number for the explorer: the tutorial opens from level 1's button while it is not played.</summary>
     public const int Tutorial = 0;
@@ -304,7 +304,11 @@ public sealed class LevelExplorer : IDisposable
     {
         var sb = new StringBuilder();
         var root = LevelRoot;
-        if (root != null) AppendShown(root, sb);
+        if (root != null)
+        {
+            AppendShown(root, sb);
+            AppendTurnedHands(root, sb);
+        }
         TapRecordState.Append(root, sb);
         var bag = BagCon.Current;
         if (bag != null)

@@ -161,6 +161,7 @@ internal sealed partial class Tour : IFrameSystem
         });
         HintAndGallerySteps();
         Level2Steps();
+        Level6Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>

@@ -60,23 +60,28 @@ public class GalleryTests : IDisposable
         Assert.False(Host.Get(ItemsButton + "/New").ActiveSelf);
     }
 
+    /// <summary>The gallery's last entry, however many rows its table has grown to.</summary>
+    private const int Last = -1;
+
     public static TheoryData<string, string, int, bool, bool> Arrows => new()
     {
         { ItemsButton, Items, 0, false, true },
         { ItemsButton, Items, 4, true, true },
-        { ItemsButton, Items, 44, true, false },
+        { ItemsButton, Items, Last, true, false },
         { EndingsButton, Endings, 0, false, true },
         { EndingsButton, Endings, 1, true, true },
-        { EndingsButton, Endings, -1, true, false }, // the last ending, however many levels are built
+        { EndingsButton, Endings, Last, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Arrows))]
     public void The_arrows_are_hidden_at_the_two_ends(string button, string gallery, int p, bool left, bool right)
     {
-        if (p < 0) p += Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Endings.Count; // from the end
-        CQ.SaveGameDic("itemislock" + p, 1);
-        CQ.SaveGameDic("endislock" + p, 1);
+        // entry p shows the table's row p: the item or ending of that row's number
+        var table = gallery == Items ? CQ.instance!.iteminfo : CQ.instance!.endInfo;
+        if (p == Last) p = table.Length - 1;
+        var number = int.Parse(table[p].Trim());
+        CQ.SaveGameDic((gallery == Items ? "itemislock" : "endislock") + number, 1);
         Open(button, gallery);
         Host.Tap(Entry(gallery, p));
         Assert.Equal(left, Shown(gallery + "/Detail/Card/LeftArrow"));
