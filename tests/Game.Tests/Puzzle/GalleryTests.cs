@@ -67,13 +67,22 @@ public class GalleryTests : IDisposable
         { ItemsButton, Items, 7, true, false },
         { EndingsButton, Endings, 0, false, true },
         { EndingsButton, Endings, 1, true, true },
-        { EndingsButton, Endings, 2, true, false },
+        { EndingsButton, Endings, LastEntry, true, false },
     };
+
+    /// <summary>The gallery's last entry, wherever the table ends (levels add their endings to it).</summary>
+    private const int LastEntry = -1;
 
     [Theory]
     [MemberData(nameof(Arrows))]
     public void The_arrows_are_hidden_at_the_two_ends(string button, string gallery, int p, bool left, bool right)
     {
+        if (p == LastEntry)
+        {
+            var endings = Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Endings;
+            p = endings.Count - 1;
+            CQ.SaveGameDic("endislock" + endings[p].Ending, 1);
+        }
         CQ.SaveGameDic("itemislock" + p, 1);
         CQ.SaveGameDic("endislock" + p, 1);
         Open(button, gallery);
