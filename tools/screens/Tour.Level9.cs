@@ -28,15 +28,15 @@ internal sealed partial class Tour
             _app.World.Timers.After(0.5, () => BagCon.Current?.gmc?.MoveBtn(1));
             _app.World.Timers.After(1.1, () => Tap("Content/Playground/SlideTop"));
         });
-        Step("93-level9-five-found", 6.0, () =>
+        Step("93-level9-five-found", 7.0, () =>
         {
             string[] moves = ["Content/Playground/Bucket", "Content/Pond/GateOpen", "Content/Pond/Reeds", "Content/Pond/LilyPad", "Content/Lawn/Boot", "Content/Lawn/CrumbBag", "Content/Lawn/Hedge"];
             for (var i = 0; i < moves.Length; i++)
             {
                 var path = moves[i];
-                _app.World.Timers.After(0.8 * i, () => Tap(path));
+                _app.World.Timers.After(0.8 + 0.8 * i, () => Tap(path));
             }
-            _app.World.Timers.After(5.8, () => BagCon.Current?.gmc?.MoveBtn(-1));
+            _app.World.Timers.After(6.6, () => BagCon.Current?.gmc?.MoveBtn(-1));
         });
         Step("94-level9-parade", 1.6, () => Tap("Content/Playground/SlideBottom"));
         Step("95-level9-win", 3.0, () => { });
