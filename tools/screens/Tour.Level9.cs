@@ -17,10 +17,10 @@ internal sealed partial class Tour
             GameSceneManager.instance.lm!.LoadLevel(9);
         });
         Step("90b-level9-mother-says", 0.5, () => Tap("Content/Lawn/MotherDuck"));
-        Step("91-level9-pond-darting-duckling", 0.9, () =>
+        Step("91-level9-pond-darting-duckling", 1.6, () =>
         {
             BagCon.Current?.gmc?.MoveBtn(-1);
-            _app.World.Timers.After(0.5, () => Tap("Content/Pond/Reeds"));
+            _app.World.Timers.After(1.2, () => Tap("Content/Pond/Reeds"));
         });
         Step("92-level9-playground-too-high", 1.6, () =>
         {
