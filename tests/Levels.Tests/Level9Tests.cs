@@ -92,7 +92,7 @@ public class Level9Tests : IDisposable
     public void Empty_places_wobble_and_end_nothing(string place)
     {
         _level.Tap(place).Wait(1.6);
-        Assert.True(Game.Runs(place) > 0 || Game.Host.Logs.Lines.Any(l => l.Contains(place)));
+        Assert.Equal(1, Game.Runs(place)); // its wobble (and line or sound) ran
         Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
         Assert.False(Shown("Content/Lawn/Counter"));
     }
