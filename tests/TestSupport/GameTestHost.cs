@@ -53,6 +53,7 @@ public class GameTestHost : IDisposable
                 if (Options.Start == GameStart.Level)
                 {
                     if (Options.Level > 0) CompleteTutorial();
+                    if (Options.Level > 1) OpenLevelsUpTo(Options.Level);
                     Enter(Math.Max(1, Options.Level));
                 }
                 break;
@@ -102,6 +103,14 @@ public class GameTestHost : IDisposable
     {
         CQ.SaveGameDic("TutorialLevelComplete", 1);
         Host.World.FindFirst<GameSceneManager>()!._container!.Resolve<TeachLevelManager>().Initialize();
+    }
+
+    /// <summary>Moves the selection's frontier so that every level up to this one opens, as if the ones before were won.</summary>
+    public void OpenLevelsUpTo(int level)
+    {
+        if (CQ.LoadGameData("nowlockLevel") >= level - 1) return;
+        CQ.SaveGameDic("nowlockLevel", level - 1);
+        foreach (var buttons in Host.World.FindAll<CQLevelUnLock>(includeInactive: true)) buttons.Refresh();
     }
 
     /// <summary>Opens a level the way a player does: its button on the selection, then Start.</summary>

@@ -162,6 +162,7 @@ internal sealed partial class Tour : IFrameSystem
         HintAndGallerySteps();
         Level2Steps();
         Level6Steps();
+        Level9Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
