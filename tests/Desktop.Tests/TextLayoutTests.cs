@@ -92,6 +92,17 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Best_fit_shrinks_a_word_too_long_for_its_box_rather_than_cut_it_between_letters()
+    {
+        // at 28 px "Предметы" is wider than a 90 px box, yet two lines of it fit the box's height
+        var plain = Lay("Предметы", 90, 90, size: 28);
+        Assert.Equal(2, Lines(plain).Count); // without best fit the word wraps where it must
+        var label = Lay("Предметы", 90, 90, size: 28, bestFit: true);
+        Assert.Equal(new[] { "Предметы" }, Lines(label));
+        Assert.True(label.EmPixels < 28);
+    }
+
+    [Fact]
     public void Huge_sizes_are_rasterised_at_the_clamp_and_scaled_up()
     {
         var layout = Lay("大", 2000, 2000, size: 500);

@@ -132,7 +132,8 @@ public sealed class TextLayoutEngine
         {
             LayOut(layout, text, spans, t, fit, ppu / glyphScale, width, height);
             if (!t.BestFit || fit <= 0.5f) break;
-            var fits = layout.BlockHeight <= height + 0.5f && (t.Wrap || layout.BlockWidth <= width + 0.5f);
+            // a best-fit text shrinks rather than cut a word between its letters ("Пред|меты")
+            var fits = layout.BlockHeight <= height + 0.5f && (t.Wrap || layout.BlockWidth <= width + 0.5f) && _forcedBreaks == 0;
             if (fits) break;
             fit = MathF.Max(0.5f, fit - 0.05f);
         }
@@ -314,6 +315,9 @@ public sealed class TextLayoutEngine
         return font.MeasureString(_scratch).X;
     }
 
+    // lines of the last layout that broke where no good break was (a word cut between its letters)
+    private int _forcedBreaks;
+
     private void BreakLines(string text, float width, bool wrap, TextLanguage language)
     {
         _breakBefore.Clear();
@@ -324,6 +328,7 @@ public sealed class TextLayoutEngine
             newlines |= _tokens[i].Kind == Kind.Newline;
         }
         var forced = Wrap(text, width, wrap);
+        _forcedBreaks = forced;
         if (!wrap || newlines || _lines.Count < 2) return;
 
         // Balance: the narrowest width that keeps the line count (and breaks no more words) evens the lines
@@ -372,7 +377,12 @@ public sealed class TextLayoutEngine
             while (wrap && tok.Kind != Kind.Space && i > lineStart && x + tok.Width > width + 0.01f)
             {
                 int at;
-                if (good > lineStart) at = good;
+                if (good > lineStart)
+                {
+                    at = good;
+                    // two pieces of one word too long for the line: a cut word, though the only place to break
+                    if (_tokens[at].Kind == Kind.Letter && _tokens[at - 1].Kind == Kind.Letter) forced++;
+                }
                 else if (any > lineStart) (at, forced) = (any, forced + 1);
                 // nowhere to break: the punctuation hangs past the edge rather than start a line
                 else if (NoBreakBefore(text[tok.Start])) break;
