@@ -160,6 +160,7 @@ internal sealed partial class Tour : IFrameSystem
             PuzzleKitScreen.Build(_app, gsm.SceneRoot!);
         });
         HintAndGallerySteps();
+        Level1Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
