@@ -91,9 +91,13 @@ public class Level1Tests : IDisposable
         _play.Host.Step(2);
         Assert.True(closeUp.ActiveSelf);
         Assert.Equal("Today: Grandma's birthday!", closeUp.Find("Text")!.GetComponent<TwistEndings.Runtime.UI.Text>()!.Value);
-        _play.Host.Tap(_play.P("Content/LivingRoom/CalendarCloseUp/Card"));
-        _play.Settle();
+        _play.Host.Tap(_play.P("Content/LivingRoom/CalendarCloseUp/Card")); // at once, not after its 3 s
+        _play.Host.Step(2);
         Assert.False(closeUp.ActiveSelf);
+        _play.Settle();
+        _play.Tap("Content/LivingRoom/Calendar"); // and it opens again
+        Assert.False(closeUp.ActiveSelf, "left open for good");
+        Assert.True(_play.Runs("Calendar") >= 2);
     }
 
     [Theory]
