@@ -12,13 +12,13 @@ internal sealed partial class Tour
     {
         Step("60-level1-living-room", 3.5, () => OpenLevel1());
         Step("60b-level1-calendar-close-up", 0.6, () => Tap("Content/LivingRoom/Calendar"));
-        Step("60c-level1-grandma-lines", 0.5, () =>
+        // the close-up keeps the level's queue for its 3 s even when a tap closes it, so the lines wait for it
+        Step("60c-level1-grandma-lines", 3.0, () =>
         {
             Tap("Content/LivingRoom/CalendarCloseUp/Card");
-            Tap("Scripts/SaysCandle");
-            Tap("Scripts/CatSniffs");
+            _app.World.Timers.After(2.6, () => { Tap("Scripts/SaysCandle"); Tap("Scripts/CatSniffs"); });
         });
-        Step("60d-level1-cupcake-line", 0.5, () => Tap("Scripts/SaysCupcake"));
+        Step("60d-level1-cupcake-line", 2.4, () => _app.World.Timers.After(2.0, () => Tap("Scripts/SaysCupcake")));
         Step("61-level1-kitchen", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
         Step("61b-level1-drawer-open", 1.0, () => { Tap("Content/Kitchen/Drawer"); Tap("Content/Kitchen/Teapot"); });
         Step("62-level1-garden", 1.6, () => { BagCon.Current?.gmc?.MoveBtn(1); _app.World.Timers.After(0.6, () => BagCon.Current?.gmc?.MoveBtn(1)); });

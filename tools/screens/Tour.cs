@@ -297,6 +297,7 @@ internal sealed partial class Tour : IFrameSystem
             bag?.GetItem(2);
             _app.World.Timers.After(0.8, () => BagCon.Current?.Popup?.Close());
         });
+        Step("29b-tutorial-bear-bubble", 0.6, () => Tap("Scripts/SaysSticky"));
     }
 
     private void Press(string path) => Find(path)?.GetComponent<Button>()?.OnClick.Invoke();
