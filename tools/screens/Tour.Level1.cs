@@ -19,7 +19,7 @@ internal sealed partial class Tour
             _app.World.Timers.After(2.6, () => { Tap("Scripts/SaysCandle"); Tap("Scripts/CatSniffs"); });
         });
         Step("60d-level1-cupcake-line", 2.4, () => _app.World.Timers.After(2.0, () => Tap("Scripts/SaysCupcake")));
-        Step("61-level1-kitchen", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
+        Step("61-level1-kitchen", 2.4, () => BagCon.Current?.gmc?.MoveBtn(-1));
         Step("61b-level1-drawer-open", 1.0, () => { Tap("Content/Kitchen/Drawer"); Tap("Content/Kitchen/Teapot"); });
         Step("62-level1-garden", 1.6, () => { BagCon.Current?.gmc?.MoveBtn(1); _app.World.Timers.After(0.6, () => BagCon.Current?.gmc?.MoveBtn(1)); });
         Step("62b-level1-hen", 0.5, () => Tap("Content/Garden/Hen"));
