@@ -24,7 +24,9 @@ public class ExplorerTests
     public void Every_ending_is_reachable_and_no_state_is_a_dead_end(int level)
     {
         using var explorer = new LevelExplorer(level); // a fresh data folder of its own
-        var report = explorer.Run(ExploreBudget.Default);
+        // the states bound the walk; the time only guards against a hang, so a slower machine (or a debug
+        // build under load) still explores every state instead of failing on the clock
+        var report = explorer.Run(ExploreBudget.Default with { MaxTime = TimeSpan.FromMinutes(10) });
         var text = new StringWriter();
         report.Print(text);
         _output.WriteLine(text.ToString());

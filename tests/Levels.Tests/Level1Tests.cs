@@ -49,6 +49,91 @@ public class Level1Tests : IDisposable
         Assert.Equal(won, CQ.checkKeyExist("level1Cleared"));
         Assert.Equal(won ? 3 : 0, CQ.LoadGameData("nowlockLevel"));
         Assert.All(new[] { 2, 3, 4 }, n => Assert.Equal(won ? 1 : 0, CQ.LoadGameData("LevelNewCheck" + n)));
+        Assert.Equal(won, SQLHandler.Instance!.GetSystemData("friend.grandma", false)); // she comes to the party
+    }
+
+    public static TheoryData<int, int, string> Outros() => new()
+    {
+        { 0, 5, "Content/LivingRoom/Grandma/DropArea" },
+        { 1, 6, "Content/LivingRoom/Grandma/DropArea" },
+        { 2, 7, "Content/LivingRoom/Grandma/DropArea" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outros))]
+    public void Each_outro_shows_the_endings_own_picture_for_two_seconds_before_the_card(int ending, int item, string target)
+    {
+        _play.Bag.GetItem(item);
+        _play.Settle();
+        var picture = _play.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Find(ending)!.Picture!.Path;
+        bool PictureShown() => _play.Level!.GetComponentsInChildren<TwistEndings.Runtime.UI.Image>()
+            .Any(image => image.Sprite?.Path == picture);
+
+        _play.Drop(item, target);
+        var dropped = _play.Host.World.Clock.Time;
+        _play.Host.AdvanceSeconds(0.6); // a black screen (the BANG) may come first
+        var seen = 0;
+        while (!_play.Scene.winOrDieRoot!.ActiveSelf && _play.Host.World.Clock.Time - dropped < 10)
+        {
+            if (PictureShown()) seen++;
+            _play.Host.Step();
+        }
+        var shownFor = _play.Host.World.Clock.Time - dropped;
+        Assert.True(shownFor >= 2.0, $"the card came {shownFor:0.00} s after the drop");
+        Assert.True(seen * _play.Host.FixedStep >= 1.4, $"{picture} was on screen {seen * _play.Host.FixedStep:0.00} s of the outro");
+    }
+
+    [Fact]
+    public void The_calendar_opens_its_close_up_and_a_tap_closes_it()
+    {
+        var closeUp = _play.Host.Get(_play.P("Content/LivingRoom/CalendarCloseUp"));
+        _play.Host.Tap(_play.P("Content/LivingRoom/Calendar"));
+        _play.Host.Step(2);
+        Assert.True(closeUp.ActiveSelf);
+        Assert.Equal("Today: Grandma's birthday!", closeUp.Find("Text")!.GetComponent<TwistEndings.Runtime.UI.Text>()!.Value);
+        _play.Host.Tap(_play.P("Content/LivingRoom/CalendarCloseUp/Card")); // at once, not after its 3 s
+        _play.Host.Step(2);
+        Assert.False(closeUp.ActiveSelf);
+        _play.Settle();
+        _play.Tap("Content/LivingRoom/Calendar"); // and it opens again
+        Assert.False(closeUp.ActiveSelf, "left open for good");
+        Assert.True(_play.Runs("Calendar") >= 2);
+    }
+
+    [Theory]
+    [InlineData(0, "Content/Kitchen/WindowFrame/Sun")]
+    [InlineData(0, "Content/Kitchen/Plant")]
+    [InlineData(0, "Content/Kitchen/Teacup")]
+    [InlineData(1, "Content/LivingRoom/CeilingLamp")]
+    [InlineData(1, "Content/LivingRoom/Picture")]
+    [InlineData(1, "Content/LivingRoom/Cat")]
+    [InlineData(2, "Content/Garden/Sun")]
+    [InlineData(2, "Content/Garden/Cloud")]
+    [InlineData(2, "Content/Garden/Tree")]
+    [InlineData(2, "Content/Garden/Tulip")]
+    public void Every_prop_wobbles_with_a_sound(int page, string prop)
+    {
+        for (var p = 1; p != page; p += Math.Sign(page - 1)) _play.Page(page - 1);
+        var sounds = SoundController.instance!.EffectsStarted;
+        _play.Host.Tap(_play.P(prop));
+        _play.Host.Step(6);
+        Assert.True(SoundController.instance.EffectsStarted > sounds, prop + " made no sound");
+        Assert.NotEqual(0f, _play.Host.Get(_play.P(prop)).Transform.Rotation); // mid-wobble
+    }
+
+    [Fact]
+    public void The_drawer_stays_on_the_page_and_rattles_once_open()
+    {
+        _play.Page(-1);
+        _play.Tap("Content/Kitchen/Drawer");
+        _play.Host.AdvanceSeconds(0.5);
+        var drawer = _play.Host.Get(_play.P("Content/Kitchen/Drawer"));
+        var right = drawer.Transform.AnchoredPosition.X + drawer.Transform.Size.X / 2;
+        Assert.True(right <= 320, $"the open drawer reaches x = {right}, past the page's edge");
+        var sounds = SoundController.instance!.EffectsStarted;
+        _play.Tap("Content/Kitchen/Drawer");
+        Assert.True(SoundController.instance.EffectsStarted > sounds, "a second tap on the open drawer is not answered");
+        Assert.True(_play.Host.Get(_play.P("Content/Kitchen/Candle")).ActiveSelf);
     }
 
     [Fact]

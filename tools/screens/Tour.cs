@@ -163,6 +163,7 @@ internal sealed partial class Tour : IFrameSystem
         Level2Steps();
         Level6Steps();
         Level9Steps();
+        Level1Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
@@ -315,6 +316,7 @@ internal sealed partial class Tour : IFrameSystem
             bag?.GetItem(2);
             _app.World.Timers.After(0.8, () => BagCon.Current?.Popup?.Close());
         });
+        Step("29b-tutorial-bear-bubble", 0.6, () => Tap("Scripts/SaysSticky"));
     }
 
     private void Press(string path) => Find(path)?.GetComponent<Button>()?.OnClick.Invoke();

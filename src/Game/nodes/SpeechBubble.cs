@@ -30,9 +30,11 @@ public sealed class SpeechBubble : Component
         _drawnSize ??= Transform.SizeDelta;
         if (_drawnSize == Transform.SizeDelta) _drawnPos = Transform.AnchoredPosition;
         var drawn = _drawnSize.Value;
-        // the text box follows the bubble (stretched), so its margins are what the bubble has more
-        var margin = Transform.Size - label.Transform.Size;
-        var needed = measurer.HeightOf(label, label.Transform.Size.X) + margin.Y;
+        // the text box stretches with the bubble: its height is a share of the bubble's plus a fixed part
+        var box = label.Transform;
+        var share = box.AnchorMax.Y - box.AnchorMin.Y;
+        var textHeight = measurer.HeightOf(label, box.Size.X);
+        var needed = share > 0 ? (textHeight - box.SizeDelta.Y) / share : drawn.Y;
         var height = MathF.Max(drawn.Y, MathF.Ceiling(needed));
         Transform.SizeDelta = new Vector2(drawn.X, height);
         Transform.AnchoredPosition = _drawnPos + new Vector2(0, (height - drawn.Y) / 2);

@@ -126,13 +126,17 @@ public sealed class LevelTemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_bubble_is_hidden_its_text_box_follows_its_size_and_it_says_its_line_from_the_table()
+    public void A_bubble_is_hidden_its_text_box_follows_its_size_inside_the_balloon_and_it_says_its_line_from_the_table()
     {
         var bubble = Get("catBubble");
         Assert.False(bubble.ActiveSelf);
         var text = bubble.Find("Text")!;
-        Assert.Equal(new Vector2(300, 100), text.Transform.Size); // 340 x 130 less the margins
-        Assert.Equal(new Vector2(0, 8), text.Transform.AnchoredPosition);
+        // the middle of the balloon drawing: its round ends at the sides, the tail below
+        Assert.Equal(340 * 0.68f, text.Transform.Size.X, 0.01f);
+        Assert.Equal(130 * 0.45f, text.Transform.Size.Y, 0.01f);
+        Assert.Equal(new Vector2(0.16f, 0.28f), text.Transform.AnchorMin); // the tail is the lowest quarter
+        Assert.Equal(new Vector2(0.84f, 0.73f), text.Transform.AnchorMax);
+        Assert.Equal(Vector2.Zero, text.Transform.AnchoredPosition);
         Assert.Equal("Mrrp? (sniff… not interested)", text.GetComponent<MultiLanguageTextController>()!.Text!.EN_Text);
     }
 
@@ -150,9 +154,9 @@ public sealed class LevelTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(60f, 130f, 150f)]   // fits: the bubble stays as drawn
-    [InlineData(100f, 130f, 150f)]  // just fits
-    [InlineData(160f, 190f, 180f)]  // two lines more: taller by 60, raised by 30 so the tail stays put
+    [InlineData(40f, 130f, 150f)]   // fits: the bubble stays as drawn
+    [InlineData(58f, 130f, 150f)]   // just fits in the middle of the balloon
+    [InlineData(90f, 200f, 185f)]   // a line more: taller by 70 (the text box keeps its share), raised by 35 so the tail stays put
     public void A_bubble_grows_upwards_to_fit_its_line_in_the_current_language(float textHeight, float bubbleHeight, float y)
     {
         var measurer = new FixedMeasurer(textHeight);
@@ -163,7 +167,8 @@ public sealed class LevelTemplateTests : IDisposable
             bubble.GetComponent<SpeechBubble>()!.Fit(); // what showing it does
             Assert.Equal(new Vector2(340, bubbleHeight), bubble.Transform.Size);
             Assert.Equal(new Vector2(-60, y), bubble.Transform.AnchoredPosition);
-            Assert.Equal(300, measurer.Width);
+            Assert.Equal(340 * 0.68f, measurer.Width!.Value, 0.01f);
+            Assert.True(bubble.Find("Text")!.Transform.Size.Y >= textHeight - 0.01f, "the grown text box holds the line");
             Assert.Equal("Mrrp? (sniff… not interested)", measurer.Measured);
         }
     }
