@@ -53,6 +53,7 @@ public class GameTestHost : IDisposable
                 if (Options.Start == GameStart.Level)
                 {
                     if (Options.Level > 0) CompleteTutorial();
+                    if (Options.Level > 1) OpenLevelsUpTo(Options.Level);
                     Enter(Math.Max(1, Options.Level));
                 }
                 break;
@@ -105,6 +106,13 @@ public class GameTestHost : IDisposable
     }
 
     /// <summary>Opens a level the way a player does: its button on the selection, then Start.</summary>
+    /// <summary>Opens the selection up to a level, as the wins before it would (the frontier only: no ending is recorded).</summary>
+    public void OpenLevelsUpTo(int level)
+    {
+        if (CQ.LoadGameData("nowlockLevel") < level - 1) CQ.SaveGameDic("nowlockLevel", level - 1);
+        foreach (var page in Host.World.FindAll<CQLevelUnLock>(includeInactive: true)) page.Refresh();
+    }
+
     public void Enter(int level, bool waitForIntroCard = true)
     {
         var page = (level - 1) / 5 + 1;
