@@ -27,7 +27,7 @@ public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 /// has no way to copy a state, so a state is reached again by restarting the level and replaying its
 /// shortest known moves; the states nearest the start are taken up first (breadth first).
 /// </summary>
-public sealed class LevelExplorer : IDisposable
+public sealed partial class LevelExplorer : IDisposable
 {
     /// <summary>The tutorial's number for the explorer: the tutorial opens from level 1's button while it is not played.</summary>
     public const int Tutorial = 0;
@@ -358,6 +358,7 @@ public sealed class LevelExplorer : IDisposable
             var rel = Relative(root, press);
             moves.Add(new Move("tap " + Relative(root, handler), e => e.TapAndAnswer(rel)));
         }
+        moves.AddRange(MashMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);
