@@ -233,6 +233,7 @@ internal sealed partial class Tour : IFrameSystem
             Find("AdvertOverlay")?.SetActive(true);
             TwistEndings.Game.Core.MonoSingleton<SDKMgr>.Instance.ShowPreRewardVideoAd(() => { }, "");
         });
+        Level3Steps();
     }
 
     private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);
