@@ -47,7 +47,7 @@ public class Level3Tests : IDisposable
     }
 
     [Theory]
-    [InlineData(6, "Content/Outros/DoubleCone")]
+    [InlineData(6, "Content/Outros/TwoScoops")]
     [InlineData(7, "Content/Outros/IouNote")]
     [InlineData(8, "Content/Outros/BankManager")]
     public void The_outro_plays_its_joke_for_two_seconds_before_the_card(int ending, string joke)

@@ -63,8 +63,8 @@ internal sealed partial class Tour
             GameSceneManager.instance.lm!.LoadLevel(3);
             _app.World.Timers.After(2.8, () => Run3("Scripts/Ending6"));
         });
-        Step("l3-14b-ending6-cones", 3.4, () => { });
-        Step("l3-15-ending6-card", 1.6, () => { });
+        Step("l3-14b-ending6-cones", 1.6, () => { });
+        Step("l3-15-ending6-card", 2.2, () => { });
     }
 
     private YwqzGame? Pig() => Level("Content/Bedroom/PiggyBank")?.GetComponent<YwqzGame>();
