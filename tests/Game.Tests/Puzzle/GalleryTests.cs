@@ -33,6 +33,12 @@ public class GalleryTests : IDisposable
 
     private string Entry(string gallery, int p) => gallery + "/Card/Grid/" + p;
 
+    /// <summary>The tiles of a gallery: one a row of its table (levels add rows as they are built).</summary>
+    private int Tiles(string gallery) => Host.Get(gallery + "/Card/Grid").ChildCount - 1;
+
+    /// <summary>The last tile of a gallery.</summary>
+    private const int Last = -1;
+
     [Fact]
     public void A_new_item_carries_a_badge_until_it_is_looked_at()
     {
@@ -45,7 +51,7 @@ public class GalleryTests : IDisposable
         Assert.False(Shown(EndingsButton + "/New"));
 
         Open(ItemsButton, Items);
-        Assert.Equal(8, Host.Get(Items + "/Card/Grid").ChildCount - 1);
+        Assert.Equal(Host.App.Resources.LoadOrThrow<ItemCatalog>(ItemCatalog.Path).Items.Count, Tiles(Items));
         Assert.True(Shown(Entry(Items, 5) + "/New"));
         Assert.False(Shown(Entry(Items, 3) + "/New"));
         Assert.False(Shown(Entry(Items, 0) + "/Picture")); // locked: the "?" tile
@@ -64,18 +70,22 @@ public class GalleryTests : IDisposable
     {
         { ItemsButton, Items, 0, false, true },
         { ItemsButton, Items, 4, true, true },
-        { ItemsButton, Items, 7, true, false },
+        { ItemsButton, Items, Last, true, false },
         { EndingsButton, Endings, 0, false, true },
         { EndingsButton, Endings, 1, true, true },
-        { EndingsButton, Endings, 2, true, false },
+        { EndingsButton, Endings, Last, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Arrows))]
     public void The_arrows_are_hidden_at_the_two_ends(string button, string gallery, int p, bool left, bool right)
     {
-        CQ.SaveGameDic("itemislock" + p, 1);
-        CQ.SaveGameDic("endislock" + p, 1);
+        // a tile's item or ending: the row at its place in the table (ending numbers skip what other levels hold)
+        var items = Host.App.Resources.LoadOrThrow<ItemCatalog>(ItemCatalog.Path).Items;
+        var endings = Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Endings;
+        if (p == Last) p = (gallery == Items ? items.Count : endings.Count) - 1;
+        if (gallery == Items) CQ.SaveGameDic("itemislock" + items[p].Item, 1);
+        else CQ.SaveGameDic("endislock" + endings[p].Ending, 1);
         Open(button, gallery);
         Host.Tap(Entry(gallery, p));
         Assert.Equal(left, Shown(gallery + "/Detail/Card/LeftArrow"));

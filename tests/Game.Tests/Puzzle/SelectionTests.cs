@@ -107,11 +107,15 @@ public class SelectionTests : IDisposable
     [Fact]
     public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
     {
-        // after the first win of level 1, levels 2 to 4 open with NEW; only level 1 is built
+        // after the first win of level 1, levels 2 to 4 open with NEW; those not built yet show as coming soon
         CQ.SaveGameDic("nowlockLevel", 3);
         foreach (var n in new[] { 2, 3, 4 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
         Refresh();
-        Assert.All(new[] { 2, 3, 4 }, l =>
+        var levels = Path.Combine(TwistEndings.Runtime.Hosting.ContentLocator.Find(), "Data", "Levels");
+        var notBuilt = new[] { 2, 3, 4 }.Where(l => !File.Exists(Path.Combine(levels, l + ".asset.json"))).ToArray();
+        Assert.NotEmpty(notBuilt);
+        var soon = notBuilt[0];
+        Assert.All(notBuilt, l =>
         {
             Assert.True(Button(l).Find("ComingSoon")!.ActiveSelf, $"level {l}");
             Assert.False(Button(l).Find("New")!.ActiveSelf);
@@ -119,13 +123,13 @@ public class SelectionTests : IDisposable
         });
         Assert.False(Button(5).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
 
-        _game.Host.Tap(Button(2));
+        _game.Host.Tap(Button(soon));
         var popup = _game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup");
         _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
         Assert.True(popup.Find("ComingSoon")!.ActiveSelf);
         Assert.False(popup.Find("StartButton")!.ActiveSelf);
         Assert.Equal("Coming soon", popup.Find("ComingSoon/Text")!.GetComponent<Text>()!.Value);
-        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck2"));
+        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck" + soon));
         Assert.Equal(0, _game.Levels.nowlevel);
 
         // a built level's popup offers Start again
@@ -137,7 +141,7 @@ public class SelectionTests : IDisposable
 
         // the next refresh reuses the badge it placed
         Refresh();
-        Assert.Single(Button(2).Children, c => c.Name == "ComingSoon");
+        Assert.Single(Button(soon).Children, c => c.Name == "ComingSoon");
     }
 
     [Theory]
