@@ -87,4 +87,24 @@ public class ExplorerTests
         Assert.Contains("(the start)", report.DeadEnds);
         Assert.Equal(report.States, report.DeadEnds.Count);
     }
+
+    [Fact]
+    public void The_piggy_banks_coins_are_reached_only_by_mashing_it_and_a_plugged_pig_mashed_is_no_new_state()
+    {
+        using var explorer = new LevelExplorer(3);
+        var report = explorer.Run(ExploreBudget.Default);
+        var text = new StringWriter();
+        report.Print(text);
+
+        foreach (var ending in new[] { "ending 6 (win)", "ending 8 (win)" })
+        {
+            var moves = report.Endings[ending];
+            var mash = moves.IndexOf("mash Content/Bedroom/PiggyBank");
+            Assert.True(mash > moves.IndexOf("tap Content/Bedroom/Plug") && moves.IndexOf("tap Content/Bedroom/Plug") >= 0, text.ToString());
+            Assert.True(moves.IndexOf("tap Content/Bedroom/Coin") > mash, text.ToString());
+        }
+        // the dizzy pig drains back to where it was: mashing it with the plug in leads nowhere new
+        Assert.DoesNotContain(report.Endings.Values, m => m.Count(x => x.StartsWith("mash ")) > 1);
+        Assert.Empty(report.DeadEnds);
+    }
 }

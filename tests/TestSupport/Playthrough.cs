@@ -113,6 +113,25 @@ public sealed class Playthrough : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Clicks a mashing bar's button steadily, each press as soon as the bar takes one again, until the bar
+    /// is full (the win pose, or the overload pose before the bar's real phase); returns after the presses.
+    /// </summary>
+    public Playthrough Mash(string name, int maxPresses = 12)
+    {
+        var button = Object(name);
+        PageTo(button);
+        var bar = button.GetComponent<YwqzGame>() ?? button.GetComponentInParent<YwqzGame>()
+            ?? throw new InvalidOperationException($"'{name}' is no mashing bar's button");
+        for (var press = 0; press < maxPresses && !bar.isOver; press++)
+        {
+            Game.Host.RunUntil(() => bar.iscan || bar.isOver, 600, $"'{name}' takes a press again");
+            Game.Tap(PathOf(button));
+            if (bar.isOver || (bar.g3?.ActiveSelf ?? false)) break; // won, or overloaded (the bar drains from full)
+        }
+        return this;
+    }
+
     /// <summary>Reads a dialogue to its end.</summary>
     public Playthrough Read()
     {

@@ -363,6 +363,7 @@ public sealed partial class LevelExplorer : IDisposable
             var rel = Relative(root, press);
             moves.Add(new Move("tap " + Relative(root, handler), e => e.TapAndAnswer(rel)));
         }
+        moves.AddRange(MashMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);

@@ -253,6 +253,7 @@ internal sealed partial class Tour : IFrameSystem
             Find("AdvertOverlay")?.SetActive(true);
             TwistEndings.Game.Core.MonoSingleton<SDKMgr>.Instance.ShowPreRewardVideoAd(() => { }, "");
         });
+        Level3Steps();
     }
 
     private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);
