@@ -26,11 +26,8 @@ internal static unsafe class MouseButtonEvents
         lock (Gate)
         {
             if (_installed) return true;
-            var add = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)Sdl.ExportOf("SDL_AddEventWatch");
-            if (add == null) return false;
-            add(&OnEvent, IntPtr.Zero);
-            _installed = true;
-            return true;
+            _installed = Sdl.AddEventWatch(&OnEvent);
+            return _installed;
         }
     }
 

@@ -35,6 +35,15 @@ internal static unsafe class Sdl
 
     internal static IntPtr ExportOf(string name) => Export(name);
 
+    /// <summary>Adds an event watch (SDL calls it for every event, on the thread that pumps them); false without SDL.</summary>
+    internal static bool AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> watch)
+    {
+        var add = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)Export("SDL_AddEventWatch");
+        if (add == null) return false;
+        add(watch, IntPtr.Zero);
+        return true;
+    }
+
     private static IntPtr Export(string name) =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var p) ? p : IntPtr.Zero;
 
