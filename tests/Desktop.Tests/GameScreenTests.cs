@@ -16,25 +16,17 @@ namespace TwistEndings.Desktop.Tests;
 public sealed class GameScreenTests : IDisposable
 {
     private readonly DesktopFixture _f;
+    private readonly BootedGame _game;
     private readonly GameApp _app;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "twist-desktop-game-" + Guid.NewGuid().ToString("N"));
 
     public GameScreenTests(DesktopFixture fixture)
     {
         _f = fixture;
-        Directory.CreateDirectory(_dataDir);
-        _app = new GameApp(new GameAppOptions { ContentRoot = fixture.ContentRoot, DataDir = _dataDir, WallClock = new ManualTimeProvider() });
-        _app.Boot(new TwistGameBoot(new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English, DebugKeys = false }));
-        for (var i = 0; i < 600 && !(GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart); i++) _app.Step(1f / 60f);
-        Assert.True(GameSceneManager.instance.IsAlive(), "the game scene came up");
+        _game = new BootedGame(fixture, new GameBootOptions { Language = GameLanguageManager.SupportedLanguage.English, DebugKeys = false });
+        _app = _game.App;
     }
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Seconds(double s)
     {

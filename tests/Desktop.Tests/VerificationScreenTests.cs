@@ -18,15 +18,13 @@ namespace TwistEndings.Desktop.Tests;
 public sealed class VerificationScreenTests : IDisposable
 {
     private readonly DesktopFixture _f;
+    private readonly BootedGame _game;
     private readonly GameApp _app;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "twist-desktop-verify-" + Guid.NewGuid().ToString("N"));
 
     public VerificationScreenTests(DesktopFixture fixture)
     {
         _f = fixture;
-        Directory.CreateDirectory(_dataDir);
-        _app = new GameApp(new GameAppOptions { ContentRoot = fixture.ContentRoot, DataDir = _dataDir, WallClock = new ManualTimeProvider() });
-        _app.Boot(new TwistGameBoot(new GameBootOptions
+        _game = new BootedGame(fixture, new GameBootOptions
         {
             Language = GameLanguageManager.SupportedLanguage.English, // the game language is process-wide: other drawing tests expect English
             DebugKeys = false,
@@ -34,19 +32,13 @@ public sealed class VerificationScreenTests : IDisposable
             Channel = "GuangGao",
             Ads = AdSettings.Default,
             Verification = VerificationSettings.Default with { Url = "http://127.0.0.1:1" + VerificationSettings.EndpointPath },
-        }));
+        });
+        _app = _game.App;
         _app.World.SetService<ITextWidthMeasurer>(new FontWidthMeasurer(_f.Renderer.Fonts));
-        for (var i = 0; i < 600 && !(GameSceneManager.instance.IsAlive() && GameSceneManager.instance!.isStart); i++) _app.Step(1f / 60f);
-        Assert.True(GameSceneManager.instance.IsAlive(), "the game scene came up");
         _app.Step(1f / 60f);
     }
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private Vector2 ScreenCenter(GameObject obj)
     {
