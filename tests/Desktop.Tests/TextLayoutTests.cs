@@ -8,7 +8,7 @@ namespace TwistEndings.Desktop.Tests;
 public class TextLayoutTests
 {
     private readonly TextLayoutEngine _engine;
-    private readonly TextMeasurer _measurer;
+    private readonly FontTextMeasurer _measurer;
     private readonly float _ratio;
     private readonly FontLibrary _fonts;
 
@@ -17,7 +17,7 @@ public class TextLayoutTests
         _engine = new TextLayoutEngine(fixture.Renderer.Fonts);
         _ratio = fixture.Renderer.Fonts.MetricsOf(TextLanguage.Latin, bold: false).BaselineRatio;
         _fonts = fixture.Renderer.Fonts;
-        _measurer = new TextMeasurer(fixture.Renderer.Fonts);
+        _measurer = new FontTextMeasurer(fixture.Renderer.Fonts);
     }
 
     private TextLayout Lay(string value, float width, float height = 1000, float size = 20, bool rich = false, bool bestFit = false, bool wrap = true,

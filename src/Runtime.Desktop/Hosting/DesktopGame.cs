@@ -180,7 +180,7 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Renderer = new UiRenderer(GraphicsDevice, FontLibrary.Load(App.ContentRoot));
-        App.World.SetService<ITextHeightMeasurer>(new TextMeasurer(Renderer.Fonts));
+        App.World.SetService<ITextHeightMeasurer>(new FontTextMeasurer(Renderer.Fonts));
         App.World.SetService<ITextWidthMeasurer>(new FontWidthMeasurer(Renderer.Fonts));
         App.World.SetService<IClipboard>(new SdlClipboard());
         // SDL's offscreen driver keeps the surface it was created with when the window is resized, so

@@ -8,7 +8,7 @@ namespace TwistEndings.Runtime.Desktop.Rendering;
 /// run without a graphics device: glyph sizes come from the font files, nothing is rasterised to a texture.
 /// Measures in reference pixels (one pixel per unit).
 /// </summary>
-public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
+public sealed class FontTextMeasurer : ITextMeasurer, ITextHeightMeasurer, IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly TextLayoutEngine _engine;
@@ -40,6 +40,14 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
         {
             text.Value = old;
         }
+    }
+
+    /// <summary>The height of the label's current text wrapped at <paramref name="width"/> (a speech bubble sizing itself).</summary>
+    public float HeightOf(Text text, float width)
+    {
+        _layout.Version = -1; // a fresh layout whatever was measured before
+        _engine.Update(_layout, text, new Rect(0, 0, width, 1e6f), 1f);
+        return _layout.BlockHeight / _layout.UnitsPerLocal;
     }
 
     public void Dispose() => _fonts.Dispose();
