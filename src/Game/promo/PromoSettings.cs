@@ -1,4 +1,4 @@
-using TwistEndings.Game.ServerClient;
+using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Platform;
 
 namespace TwistEndings.Game.Promo;
@@ -17,11 +17,11 @@ public sealed record PromoSettings
 
     public static PromoSettings Default { get; } = new();
 
-    public static PromoSettings Load(string contentRoot) => From(SettingsSection.FromFile(contentRoot, SectionName));
+    public static PromoSettings Load(string contentRoot) => From(SettingsFile.ReadSection(contentRoot, SectionName));
 
-    public static PromoSettings Parse(string settingsJson) => From(SettingsSection.FromText(settingsJson, SectionName));
+    public static PromoSettings Parse(string settingsJson) => From(SettingsFile.ParseSection(settingsJson, SectionName));
 
-    private static PromoSettings From(SettingsSection s)
+    private static PromoSettings From(SettingsReader s)
     {
         var d = Default;
         const string rule = "an http or https link";

@@ -1,3 +1,4 @@
+using TwistEndings.Runtime.Hosting;
 using System.Net;
 
 namespace TwistEndings.Game.ServerClient;
@@ -30,21 +31,21 @@ public sealed record ServerSettings
 
     public static ServerSettings Default { get; } = new();
 
-    public static ServerSettings Load(string contentRoot) => From(SettingsSection.FromFile(contentRoot, SectionName));
+    public static ServerSettings Load(string contentRoot) => From(SettingsFile.ReadSection(contentRoot, SectionName));
 
-    public static ServerSettings Parse(string settingsJson) => From(SettingsSection.FromText(settingsJson, SectionName));
+    public static ServerSettings Parse(string settingsJson) => From(SettingsFile.ParseSection(settingsJson, SectionName));
 
-    private static ServerSettings From(SettingsSection s)
+    private static ServerSettings From(SettingsReader s)
     {
         var d = Default;
         return new ServerSettings
         {
             Host = s.Text("host", d.Host, IsHost, "a host name or an IP address"),
-            Port = s.Number("port", d.Port, 1, 65535),
-            PingTimeoutMs = s.Number("pingTimeoutMs", d.PingTimeoutMs, 1, 60000),
-            ConnectWaitMs = s.Number("connectWaitMs", d.ConnectWaitMs, 1, 120000),
-            OpeningWaitMs = s.Number("openingWaitMs", d.OpeningWaitMs, 1, 120000),
-            ResponseTimeoutMs = s.Number("responseTimeoutMs", d.ResponseTimeoutMs, 1, 600000),
+            Port = s.Int("port", d.Port, 1, 65535),
+            PingTimeoutMs = s.Int("pingTimeoutMs", d.PingTimeoutMs, 1, 60000),
+            ConnectWaitMs = s.Int("connectWaitMs", d.ConnectWaitMs, 1, 120000),
+            OpeningWaitMs = s.Int("openingWaitMs", d.OpeningWaitMs, 1, 120000),
+            ResponseTimeoutMs = s.Int("responseTimeoutMs", d.ResponseTimeoutMs, 1, 600000),
         };
     }
 

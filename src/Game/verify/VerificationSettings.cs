@@ -1,4 +1,4 @@
-using TwistEndings.Game.ServerClient;
+using TwistEndings.Runtime.Hosting;
 
 namespace TwistEndings.Game.Verify;
 
@@ -27,7 +27,7 @@ public sealed record VerificationSettings
 
     /// <summary>The settings file's section, with the key from <see cref="AppKeyVariable"/> when that is set.</summary>
     public static VerificationSettings Load(string contentRoot, Func<string, string?>? environment = null) =>
-        WithEnvironment(From(SettingsSection.FromFile(contentRoot, SectionName)), environment ?? Environment.GetEnvironmentVariable);
+        WithEnvironment(From(SettingsFile.ReadSection(contentRoot, SectionName)), environment ?? Environment.GetEnvironmentVariable);
 
     internal static VerificationSettings WithEnvironment(VerificationSettings settings, Func<string, string?> environment)
     {
@@ -38,17 +38,17 @@ public sealed record VerificationSettings
         return settings;
     }
 
-    public static VerificationSettings Parse(string settingsJson) => From(SettingsSection.FromText(settingsJson, SectionName));
+    public static VerificationSettings Parse(string settingsJson) => From(SettingsFile.ParseSection(settingsJson, SectionName));
 
-    private static VerificationSettings From(SettingsSection s)
+    private static VerificationSettings From(SettingsReader s)
     {
         var d = Default;
         return new VerificationSettings
         {
             Url = s.Text("url", d.Url, IsAllowedEndpoint, "an https link (plain http only for a loopback host)"),
             AppKey = s.Text("appKey", d.AppKey, IsAppKey, "32 lowercase hexadecimal digits", allowEmpty: true),
-            UserId = s.Text("userId", d.UserId, _ => true, allowEmpty: true),
-            TimeoutSeconds = s.Number("timeoutSeconds", d.TimeoutSeconds, 1, 120),
+            UserId = s.Text("userId", d.UserId, allowEmpty: true),
+            TimeoutSeconds = s.Int("timeoutSeconds", d.TimeoutSeconds, 1, 120),
         };
     }
 
