@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
-using TwistEndings.Game.Demo;
+using TwistEndings.Tools.RendererDemo;
 using TwistEndings.Runtime.Desktop.Audio;
 using TwistEndings.Runtime.Desktop.Hosting;
 using TwistEndings.Runtime.Hosting;

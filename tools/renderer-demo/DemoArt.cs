@@ -1,6 +1,6 @@
 using TwistEndings.Runtime;
 
-namespace TwistEndings.Game.Demo;
+namespace TwistEndings.Tools.RendererDemo;
 
 /// <summary>The demo's shapes, drawn in code: gradients, rounded panels and discs (white, tinted by the image colour).</summary>
 public static class DemoArt

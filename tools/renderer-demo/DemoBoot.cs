@@ -6,7 +6,7 @@ using TwistEndings.Runtime.Injection;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.UI;
 
-namespace TwistEndings.Game.Demo;
+namespace TwistEndings.Tools.RendererDemo;
 
 /// <summary>
 /// The start scene until the game's own scenes exist: a title, greetings in four languages, emoji

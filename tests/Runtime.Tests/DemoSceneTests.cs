@@ -1,11 +1,11 @@
-using TwistEndings.Game.Demo;
+using TwistEndings.Tools.RendererDemo;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Audio;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.UI;
 
-namespace TwistEndings.Game.Tests;
+namespace TwistEndings.Runtime.Tests;
 
 public class DemoSceneTests : IDisposable
 {
