@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Boot;
-using TwistEndings.Game.Checks;
+using TwistEndings.Game.Rules;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Nodes;
