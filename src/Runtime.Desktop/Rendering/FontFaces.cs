@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using TwistEndings.Runtime.Logging;
@@ -5,11 +6,12 @@ using TwistEndings.Runtime.Logging;
 namespace TwistEndings.Runtime.Desktop.Rendering;
 
 /// <summary>
-/// The game's font faces, each parsed once and shared by every chain that draws with it. The rasteriser
-/// keeps a copy of a face's whole file in memory of its own, so a face added to six chains used to be held
-/// six times (the Chinese face alone is 7.6 MB); here it is held once, and the file's bytes are let go
-/// as soon as the face is parsed. A chain adds a face by its token (<see cref="TokenOf"/>), which this
-/// loader turns into the shared face.
+/// The game's font faces, each parsed once, when a text first needs a glyph from it, and shared by every
+/// chain that draws with it. The rasteriser keeps a copy of a face's whole file in memory of its own, so a
+/// face added to six chains used to be held six times (the Chinese face alone is 7.6 MB); here it is held
+/// once, and only once it is needed: an English screen never reads the Chinese, Japanese and Korean faces
+/// that stand behind its Latin one. The file's bytes are let go as soon as the face is parsed. A chain
+/// adds a face by its token (<see cref="TokenOf"/>), which this loader turns into the shared face.
 /// </summary>
 internal sealed class FontFaces : IFontLoader, IDisposable
 {
@@ -17,7 +19,9 @@ internal sealed class FontFaces : IFontLoader, IDisposable
 
     private readonly string _contentRoot;
     private readonly IFontLoader _rasterizer = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+    private readonly object _gate = new();
     private readonly Dictionary<string, Face?> _parsed = new();
+    private readonly Dictionary<string, (int Ascent, int Descent, int LineGap)?> _vertical = new();
     private readonly Dictionary<string, byte[]> _tokens = new();
     private readonly Dictionary<byte[], string> _fileOfToken = new(ReferenceEqualityComparer.Instance);
 
@@ -35,28 +39,77 @@ internal sealed class FontFaces : IFontLoader, IDisposable
 
     public IReadOnlyCollection<string> Files => _tokens.Keys;
 
-    /// <summary>How many times a face file was read and parsed (each face once, for tests).</summary>
+    /// <summary>How many times a face file was read and parsed (each face at most once, for tests).</summary>
     public int ParseCount { get; private set; }
 
-    /// <summary>Parses the face now if it is not yet; false (with one error line) when its file cannot be used.</summary>
-    public bool TryGet(string file, out FontMetrics metrics)
+    /// <summary>The face's metrics, parsing it now; false (with one error line) when its file cannot be used.</summary>
+    public bool TryMetrics(string file, out FontMetrics metrics)
     {
-        metrics = FontMetrics.Default;
-        if (!_tokens.ContainsKey(file)) return false;
-        if (!_parsed.TryGetValue(file, out var face)) _parsed[file] = face = Parse(file);
-        if (face == null) return false;
-        metrics = face.Metrics;
-        return true;
+        var face = FaceOf(file);
+        metrics = face?.Metrics ?? FontMetrics.Default;
+        return face != null;
     }
 
-    /// <summary>What a chain passes to <c>FontSystem.AddFont</c> for <paramref name="file"/> (after <see cref="TryGet"/>).</summary>
+    /// <summary>What a chain passes to <c>FontSystem.AddFont</c> for <paramref name="file"/>.</summary>
     public byte[] TokenOf(string file) => _tokens[file];
 
-    public IFontSource Load(byte[] data)
+    public IFontSource Load(byte[] data) =>
+        _fileOfToken.TryGetValue(data, out var file)
+            ? new SharedFace(this, file)
+            : throw new InvalidOperationException("A chain added a face that is not one of the game's");
+
+    /// <summary>
+    /// A face's ascent, descent and line gap in font units, read from its 'hhea' table alone. A chain asks
+    /// every face for its line metrics when it makes a size, before any glyph: this answers for a face
+    /// nothing has needed yet without reading the whole file.
+    /// </summary>
+    private (int Ascent, int Descent, int LineGap)? VerticalOf(string file)
     {
-        if (!_fileOfToken.TryGetValue(data, out var file) || _parsed.GetValueOrDefault(file) is not { } face)
-            throw new InvalidOperationException("A chain added a face that was not parsed first");
-        return new SharedFace(face.Source);
+        lock (_gate)
+        {
+            if (_vertical.TryGetValue(file, out var known)) return known;
+            (int, int, int)? read = null;
+            try
+            {
+                using var stream = File.OpenRead(Path.Combine(_contentRoot, file));
+                Span<byte> directory = stackalloc byte[12];
+                Span<byte> hhea = stackalloc byte[10];
+                stream.ReadExactly(directory);
+                var tables = BinaryPrimitives.ReadUInt16BigEndian(directory[4..]);
+                var records = new byte[tables * 16];
+                stream.ReadExactly(records);
+                for (var i = 0; i < tables; i++)
+                {
+                    var record = records.AsSpan(i * 16, 16);
+                    if (!record[..4].SequenceEqual("hhea"u8)) continue;
+                    stream.Position = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                    stream.ReadExactly(hhea);
+                    read = (BinaryPrimitives.ReadInt16BigEndian(hhea[4..]), BinaryPrimitives.ReadInt16BigEndian(hhea[6..]), BinaryPrimitives.ReadInt16BigEndian(hhea[8..]));
+                    break;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                read = null;
+            }
+            _vertical[file] = read;
+            return read;
+        }
+    }
+
+    private bool IsParsed(string file)
+    {
+        lock (_gate) return _parsed.ContainsKey(file);
+    }
+
+    private Face? FaceOf(string file)
+    {
+        lock (_gate)
+        {
+            if (!_tokens.ContainsKey(file)) return null;
+            if (!_parsed.TryGetValue(file, out var face)) _parsed[file] = face = Parse(file);
+            return face;
+        }
     }
 
     private Face? Parse(string file)
@@ -76,26 +129,56 @@ internal sealed class FontFaces : IFontLoader, IDisposable
 
     public void Dispose()
     {
-        foreach (var face in _parsed.Values) (face?.Source as IDisposable)?.Dispose();
-        _parsed.Clear();
+        lock (_gate)
+        {
+            foreach (var face in _parsed.Values) (face?.Source as IDisposable)?.Dispose();
+            _parsed.Clear();
+        }
     }
 
-    /// <summary>A chain's view of a shared face: the chain's disposal leaves the face to the others.</summary>
-    private sealed class SharedFace(IFontSource face) : IFontSource
+    /// <summary>
+    /// A chain's view of a shared face, parsed on its first question. A face that cannot be read has no
+    /// glyphs, so the chain's next face draws them. The chain's disposal leaves the face to the others.
+    /// </summary>
+    internal sealed class SharedFace(FontFaces faces, string file) : IFontSource
     {
-        public int? GetGlyphId(int codepoint) => face.GetGlyphId(codepoint);
+        private IFontSource? Face => faces.FaceOf(file)?.Source;
 
-        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight) =>
-            face.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+        public int? GetGlyphId(int codepoint) => Face?.GetGlyphId(codepoint);
 
-        public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1) =>
-            face.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
+        {
+            (ascent, descent, lineHeight) = (0, 0, 0);
+            if (faces.IsParsed(file))
+            {
+                Face?.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+                return;
+            }
+            (ascent, descent, lineHeight) = HeaderMetricsForSize(fontSize);
+        }
+
+        /// <summary>
+        /// The line metrics from the face's header by the rasteriser's own rule (sizes are ascent-to-descent
+        /// heights), so a size made before the face is read lays its lines out as it will after.
+        /// </summary>
+        internal (int Ascent, int Descent, int LineHeight) HeaderMetricsForSize(float fontSize)
+        {
+            if (faces.VerticalOf(file) is not var (a, d, gap) || a - d <= 0) return (0, 0, 0);
+            var perUnit = 1.0f / (a - d);
+            return ((int)(a * perUnit * fontSize + 0.5f), (int)(d * perUnit * fontSize - 0.5f), (int)((a - d + gap) * perUnit * fontSize + 0.5f));
+        }
+
+        public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1)
+        {
+            (advance, x0, y0, x1, y1) = (0, 0, 0, 0, 0);
+            Face?.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+        }
 
         public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride) =>
-            face.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+            Face?.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
 
         public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) =>
-            face.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize);
+            Face?.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize) ?? 0;
 
         public void Dispose() { }
     }

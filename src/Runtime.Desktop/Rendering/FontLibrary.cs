@@ -47,7 +47,7 @@ public sealed class FontLibrary : IDisposable
 
     public bool HasFonts => _faces.Files.Count > 0;
 
-    /// <summary>How many face files were parsed so far: each once, however many chains draw with it.</summary>
+    /// <summary>How many face files were parsed so far: each at most once, however many chains draw with it.</summary>
     internal int FacesParsed => _faces.ParseCount;
 
     /// <summary>Vertical metrics of the regular chain of the game's current language.</summary>
@@ -91,10 +91,20 @@ public sealed class FontLibrary : IDisposable
         language = TextLanguages.Resolve(language);
         var index = ((int)language - 1) * 2 + (bold ? 1 : 0);
         if (_chains[index] is { } built) return built;
-        var faces = ChainOf(language, bold).Where(f => _faces.TryGet(f, out _)).ToList();
-        // none of the chain's own faces could be read: any face beats no text
-        if (faces.Count == 0) faces = _faces.Files.Where(f => _faces.TryGet(f, out _)).Take(1).ToList();
-        if (faces.Count == 0) return null;
+        // the first face that reads is the chain's primary (its metrics size the texts); the faces behind
+        // it are read only when a text needs a glyph the ones before them lack
+        var faces = ChainOf(language, bold).Where(_faces.Files.Contains).ToList();
+        var first = faces.FindIndex(f => _faces.TryMetrics(f, out _));
+        if (first < 0)
+        {
+            // none of the chain's own faces could be read: any face beats no text
+            faces = _faces.Files.Where(f => _faces.TryMetrics(f, out _)).Take(1).ToList();
+            first = 0;
+            if (faces.Count == 0) return null;
+        }
+        faces = faces.Skip(first).ToList();
+        var primary = faces[0];
+        _faces.TryMetrics(primary, out var metrics);
         var system = new FontSystem(new FontSystemSettings
         {
             TextureWidth = 1024,
@@ -103,8 +113,6 @@ public sealed class FontLibrary : IDisposable
             FontLoader = _faces,
         });
         foreach (var file in faces) system.AddFont(_faces.TokenOf(file));
-        var primary = faces[0];
-        _faces.TryGet(primary, out var metrics);
         var chain = new Chain(system, metrics, IsBoldFace(primary), primary);
         _chains[index] = chain;
         return chain;
