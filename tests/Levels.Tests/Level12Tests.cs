@@ -192,4 +192,17 @@ public class Level12Tests : IDisposable
         Assert.True(Math.Abs(sat.X - phone.X) < 40 && sat.Y > phone.Y && sat.Y < phone.Y + 85, $"he sits at {sat}, the phone is at {phone}"); // on its upper half
         _level.ExpectEnding(28);
     }
+
+    [Fact]
+    public void The_result_cards_tip_button_opens_this_levels_tip()
+    {
+        Runs(_level, 4).Tap("Hamster");
+        _level.ExpectEnding(28);
+        Game.Host.AdvanceSeconds(2); // the card has faded in
+        Game.Host.Tap("UICanvas/UIRoot/WinOrDie/TipButton");
+        Game.Settle();
+        Assert.True(Game.Host.Get("UICanvas/UIRoot/TipPanel").ActiveInHierarchy);
+        Assert.Equal("A tired hamster makes no power. Hamsters love sunflower seeds.",
+            Game.Host.Get("UICanvas/UIRoot/TipPanel/Root/tip/TipText").GetComponent<Text>()!.Value);
+    }
 }
