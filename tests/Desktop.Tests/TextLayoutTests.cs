@@ -177,6 +177,20 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Every_face_is_parsed_once_however_many_chains_draw_with_it()
+    {
+        using var fonts = FontLibrary.Load(TwistEndings.Runtime.Hosting.ContentLocator.Find());
+        var latin = fonts.Get(20, false, TextLanguage.Latin)!.MeasureString("Grandma's cake");
+        foreach (var language in new[] { TextLanguage.Chinese, TextLanguage.Japanese, TextLanguage.Korean, TextLanguage.Latin })
+            foreach (var bold in new[] { false, true })
+                Assert.NotNull(fonts.Get(20, bold, language));
+
+        Assert.Equal(FontLibrary.Files.Count, fonts.FacesParsed); // ten chains, seven faces, each read once
+        Assert.Equal(latin, fonts.Get(20, false, TextLanguage.Latin)!.MeasureString("Grandma's cake"));
+        Assert.True(fonts.Get(20, false, TextLanguage.Chinese)!.MeasureString("奶奶的生日").X > 0); // a face shared with the other chains still draws
+    }
+
+    [Fact]
     public void A_text_follows_the_game_s_language_unless_it_names_its_own()
     {
         var before = TextLanguages.Current;
