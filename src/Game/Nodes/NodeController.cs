@@ -229,13 +229,18 @@ public sealed class NodeController : Component, IPointerClickHandler
         else _resolvingIncomplete--;
     }
 
-    /// <summary>The tap entry point: the level's tap lock, the click flag, a full bag and the page binding can each drop the tap.</summary>
+    /// <summary>The tap entry point: the level's tap lock, the click flag, a full bag (which says so) and the page binding can each drop the tap.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         var bag = BagCon.Current;
         if (bag != null && bag.isCon) return;
         if (!NodeHasClickEvent) return;
-        if (bag != null && bag.items.Count > 3 && GameObject.GetComponent<CQGetItem>() != null) return;
+        if (bag != null && bag.items.Count > 3 && GameObject.GetComponent<CQGetItem>() != null)
+        {
+            // the pick-up does not run, but the tap is answered: the bag shakes and says it is full
+            bag.ReactToFullBag();
+            return;
+        }
         if (checkPage && CurrentPage(bag) != usePageIndex) return;
         CheckCompletion();
     }

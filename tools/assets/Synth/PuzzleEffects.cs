@@ -40,6 +40,8 @@ public static class PuzzleEffects
         new("crackle", 1.2, -10, Crackle),
         new("clink", 0.6, -8, (b, i, r) => { i.Bell(b, 0, 2350, 0.5, 0.5, 2.76, 1.5); i.Bell(b, Samples(0.07), 3100, 0.3, 0.45, 2.76, 1.2); }),
         new("alarm_ring", 1.5, -7, AlarmRing),
+        new("squeak", 0.9, -8, Squeak),
+        new("munch", 0.8, -6, Munch),
     ];
 
     private static double T(int i) => (double)i / Rate;
@@ -375,6 +377,41 @@ public static class PuzzleEffects
         {
             bool inBurst = (at % 0.5) < 0.35;
             if (inBurst) ins.Bell(buf, Samples(at), 2100 + 30 * rng.NextSigned(), 0.35, 0.15, 1.5, 1.5);
+        }
+    }
+
+    /// <summary>A dry wheel axle: three rising chirps, each a thin whistle with a rasp under it.</summary>
+    private static void Squeak(double[] buf, Instruments ins, Rng rng)
+    {
+        var bp = new StateVariableFilter(Rate, 6);
+        double phase = 0;
+        const double Chirp = 0.26;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = T(i), local = t % Chirp, x = local / Chirp;
+            if (t >= 3 * Chirp) { buf[i] = 0; continue; }
+            double f = 1700 + 900 * x + 120 * Math.Sin(2 * Math.PI * 30 * t);
+            phase += f / Rate;
+            bp.SetCutoff(f);
+            bp.Process(rng.NextSigned());
+            double env = Math.Sin(Math.PI * Math.Min(1, x * 1.15));
+            buf[i] = env * (0.8 * Wavetable.Sine.At(phase) + 0.35 * bp.Band);
+        }
+    }
+
+    /// <summary>A hamster's munch: four quick crunches of filtered noise, each a little softer.</summary>
+    private static void Munch(double[] buf, Instruments ins, Rng rng)
+    {
+        var lp = new OnePoleLowPass(3200, Rate);
+        const double Bite = 0.18;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = T(i);
+            int bite = (int)(t / Bite);
+            if (bite >= 4) { buf[i] = 0; continue; }
+            double local = t - bite * Bite;
+            double env = Math.Min(1, local / 0.004) * Math.Exp(-local / 0.035) * (1 - 0.18 * bite);
+            buf[i] = env * lp.Process(rng.NextSigned());
         }
     }
 }
