@@ -126,6 +126,26 @@ public class Level4Tests : IDisposable
         Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
     }
 
+    [Fact]
+    public void While_an_outro_plays_the_sun_cannot_be_dragged_into_a_night_behind_the_card()
+    {
+        _level.PickUp("Coffee");
+        Game.Drop(10, "Content/Forest/Owl/DropArea");
+        Game.Host.Step(5);
+        var sun = _level.Object("Sun");
+        var home = sun.Transform.LocalPosition;
+
+        Game.Host.Press(Game.Host.ScreenCenterOf(sun));
+        Game.Host.MovePointer(ScreenOf(_level, BehindTheHill));
+        Assert.Equal(home, sun.Transform.LocalPosition); // the outro's shield took the press
+        Game.Host.Release(ScreenOf(_level, BehindTheHill));
+
+        _level.ExpectEnding(11);
+        Game.Settle();
+        Assert.Equal(0, Game.Runs("Nightfall"));
+        Assert.Equal(0, Game.Runs("SunMissed"));
+    }
+
     public static TheoryData<string, string, string> Misses() => new()
     {
         { "Sun", "OpenSky", "SunBubble" },
