@@ -53,4 +53,28 @@ public sealed class ExplorerGestureTests : IDisposable
             new[] { "drag Content/Sky/Sun to point 0", "drag Content/Sky/Sun and miss", "draw from Content/Sky/Reel to end 0", "draw from Content/Sky/Reel and miss" },
             moves.Where(m => m.StartsWith("drag ") || m.StartsWith("draw ")));
     }
+
+    [Fact]
+    public void A_page_wide_answer_to_a_miss_is_no_point_to_aim_at_so_the_miss_is_still_played_and_answered()
+    {
+        // the sun also carries the level's answer to a miss: the same point, a tolerance that covers the screen
+        var file = _content.PathOf("Levels/GestureLevel.scene.json");
+        var text = File.ReadAllText(file);
+        const string sunDrag = "{ \"type\": \"CQtuozhuangToPoint\", \"toPoint\": [150, 300], \"wucha\": 70, \"ActionAfterFinish\": \"@ending9\" }";
+        const string ending9 = "{ \"id\": \"ending9\",";
+        Assert.Contains(sunDrag, text);
+        Assert.Contains(ending9, text);
+        text = text.Replace(sunDrag, sunDrag + ", { \"type\": \"CQtuozhuangToPoint\", \"toPoint\": [150, 300], \"wucha\": 2000, \"ActionAfterFinish\": \"@sunMissed\" }")
+            .Replace(ending9, "{ \"id\": \"sunMissed\", \"name\": \"SunMissed\", \"components\": [ { \"type\": \"NodeController\" }, { \"type\": \"PlaySoundAction\", \"SoundIndexNumber\": 7 } ] },\n" + ending9);
+        File.WriteAllText(file, text);
+
+        using var explorer = new LevelExplorer(Level, contentRoot: _content.Root);
+        Assert.Equal(new[] { "drag Content/Sky/Sun to point 0", "drag Content/Sky/Sun and miss" },
+            explorer.MovesAtStart().Where(m => m.StartsWith("drag Content/Sky/Sun")));
+
+        var report = explorer.Run(ExploreBudget.Default);
+        Assert.Equal(new[] { "drag Content/Sky/Sun to point 0" }, report.Endings[LevelExplorer.EndingName(9, win: true)]);
+        Assert.DoesNotContain("drag Content/Sky/Sun and miss", report.NoVisibleAnswer); // the level's answer was heard
+        Assert.Empty(report.DeadEnds);
+    }
 }

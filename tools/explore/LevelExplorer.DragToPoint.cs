@@ -16,6 +16,14 @@ public sealed partial class LevelExplorer
     /// <summary>How far a miss lands from every point that takes a drop, beyond the point's own tolerance.</summary>
     private const float MissClearance = 60;
 
+    /// <summary>
+    /// A tolerance as large as the screen is tall takes a release anywhere: a level's answer to a miss (a
+    /// second component on the same object, listed after the real one), not a point to aim at.
+    /// </summary>
+    private const float AnywhereTolerance = GameScreen.Height;
+
+    private static bool AnswersAMiss(float tolerance) => tolerance >= AnywhereTolerance;
+
     private IEnumerable<Move> DragToPointMoves(GameObject root)
     {
         foreach (var obj in root.GetComponentsInChildren<CQtuozhuangToPoint>().Select(d => d.GameObject).Distinct())
@@ -25,7 +33,8 @@ public sealed partial class LevelExplorer
             var points = obj.GetComponents<CQtuozhuangToPoint>();
             for (var index = 0; index < points.Count; index++)
             {
-                if (!points[index].Enabled || !GameScreen.Contains(ScreenOfLocal(obj.Parent, points[index].toPoint))) continue;
+                if (!points[index].Enabled || AnswersAMiss(points[index].wucha)
+                    || !GameScreen.Contains(ScreenOfLocal(obj.Parent, points[index].toPoint))) continue;
                 var point = index;
                 yield return new Move($"drag {rel} to point {point}", e => e.DragToPoint(rel, point));
             }
@@ -64,11 +73,11 @@ public sealed partial class LevelExplorer
     /// <summary>
     /// A screen point a little way from <paramref name="home"/> (in <paramref name="space"/>) that is well
     /// clear of every target's tolerance and well inside the screen; null when there is none. Nearer
-    /// places are tried first, left and right before up and down.
+    /// places are tried first, left and right before up and down. The answers to a miss are no targets.
     /// </summary>
     private static Vector2? MissPoint(GameObject space, Vector2 home, IEnumerable<(Vector2 Point, float Tolerance)> targets)
     {
-        var list = targets.ToList();
+        var list = targets.Where(t => !AnswersAMiss(t.Tolerance)).ToList();
         var margin = new Vector2(40, 40);
         foreach (var distance in new[] { 150f, 250f, 350f })
             foreach (var direction in MissDirections)

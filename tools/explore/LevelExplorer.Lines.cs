@@ -27,7 +27,8 @@ public sealed partial class LevelExplorer
             if (!lines.Any(CanStart)) continue;
             for (var index = 0; index < lines.Count; index++)
             {
-                if (!CanStart(lines[index]) || !GameScreen.Contains(ScreenOfLocal(obj, lines[index].toPoint))) continue;
+                if (!CanStart(lines[index]) || AnswersAMiss(lines[index].wucha)
+                    || !GameScreen.Contains(ScreenOfLocal(obj, lines[index].toPoint))) continue;
                 var end = index;
                 yield return new Move($"draw from {rel} to end {end}", e => e.DrawLine(rel, end));
             }
