@@ -415,6 +415,9 @@ public static class PuzzleEffects
             double local = t - bite * Bite;
             double env = Math.Min(1, local / 0.004) * Math.Exp(-local / 0.035) * (1 - 0.18 * bite);
             buf[i] = env * lp.Process(rng.NextSigned());
+        }
+    }
+
     /// <summary>Something hot touched: a bright hiss that flares and dies, spattered with tiny pops.</summary>
     private static void Sizzle(double[] buf, Instruments ins, Rng rng)
     {
