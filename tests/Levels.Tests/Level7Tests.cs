@@ -95,7 +95,7 @@ public class Level7Tests : IDisposable
     }
 
     [Fact]
-    public void The_bird_drops_the_reel_into_the_grass_and_later_taps_on_the_nest_only_cheep()
+    public void The_bird_drops_the_reel_into_the_grass_and_later_taps_on_the_nest_or_the_bird_only_cheep()
     {
         var tangled = Game.Host.Get(Game.P(Hilltop + "TangledReel"));
         var inGrass = Game.Host.Get(Game.P(Hilltop + "Reel"));
@@ -108,8 +108,8 @@ public class Level7Tests : IDisposable
         Assert.True(inGrass.ActiveSelf);
 
         var cheeps = Game.Runs("Cheep");
-        _level.Tap("Nest");
-        Assert.Equal(cheeps + 1, Game.Runs("Cheep"));
+        _level.Tap("Nest").Tap("Perch"); // the bird on the nest answers for the nest
+        Assert.Equal(cheeps + 2, Game.Runs("Cheep"));
         Assert.True(inGrass.ActiveSelf);
         Assert.False(Game.Host.Get(Game.P(Hilltop + "Me/HandReel")).ActiveSelf);
     }
