@@ -66,31 +66,26 @@ public class Level7Tests : IDisposable
         Assert.Equal(won, SQLHandler.Instance!.GetSystemData("friend.kite", false)); // the kite comes to the party
     }
 
-    public static TheoryData<int, string> Outros() => new()
+    public static TheoryData<int, string, string> Outros() => new()
     {
-        { 18, "FlyingKite" },
-        { 19, "BrokenKite" },
+        { 18, "FlyingKite", "WheeeLine" }, // you laugh as the wind takes you
+        { 19, "BrokenKite", "ScoldLine" }, // the bird scolds from the wreck
     };
 
     [Theory]
     [MemberData(nameof(Outros))]
-    public void The_outro_plays_its_joke_for_two_seconds_with_the_ending_s_picture_before_the_card(int ending, string picture)
+    public void The_outro_plays_its_joke_for_two_seconds_with_the_ending_s_picture_before_the_card(int ending, string picture, string line)
     {
+        // the last move by hand, so that the clock starts at the release
         if (ending == 18)
-        {
-            HoldTheReel(_level);
-            Game.Host.DragAt(Game.Host.ScreenCenterOf(_level.Object("HandReel")), Game.Host.ScreenCenterOf(_level.Object("Kite")), steps: 12);
-        }
+            Game.Host.DragAt(Game.Host.ScreenCenterOf(HoldTheReel(_level).Object("HandReel")), Game.Host.ScreenCenterOf(_level.Object("Kite")), steps: 12);
         else
-        {
-            _level.Tap("Shake").Tap("Shake");
-            Game.Host.Tap(Game.P(Hilltop + "Tree/Shake"));
-        }
+            Game.Host.Tap(_level.Tap("Shake").Tap("Shake").Object("Shake"));
         Game.Host.AdvanceSeconds(2.0);
         Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
         Assert.True(_level.Object(picture).ActiveInHierarchy);
-        var line = ending == 18 ? "WheeeLine" : "ScoldLine";
-        Assert.True(_level.Object(line).ActiveInHierarchy); // you laugh as you fly off, or the bird scolds
+        Assert.True(GameScreen.Contains(Game.Host.ScreenCenterOf(_level.Object(picture)))); // still on the screen
+        Assert.True(_level.Object(line).ActiveInHierarchy);
         _level.ExpectEnding(ending);
     }
 
