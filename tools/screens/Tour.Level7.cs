@@ -26,7 +26,7 @@ internal sealed partial class Tour
         Step("l7-07-reel-in-hand", 0.8, () => Tap(Hilltop7 + "Reel"));
         Step("l7-08-drawing-the-string", 0.8, DrawStringPartWay);
         Step("l7-09-missed-line", 0.5, () => { PutThePenBack(); Tap("Scripts/LineMissed"); });
-        Step("l7-10-up-and-away", 2.2, () => _app.World.Timers.After(0.8, () => Tap("Scripts/Ending18")));
+        Step("l7-10-up-and-away", 2.2, () => _app.World.Timers.After(0.2, () => Tap("Scripts/Ending18")));
         Step("l7-11-win-card", 3.0, () => { });
         Step("l7-12-first-shake", 3.3, () => OpenLevel7(Hilltop7 + "Tree/Shake"));
         Step("l7-13-second-shake", 2.1, () => _app.World.Timers.After(1.2, () => Tap(Hilltop7 + "Tree/Shake")));
