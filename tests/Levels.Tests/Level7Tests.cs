@@ -103,7 +103,11 @@ public class Level7Tests : IDisposable
         Assert.True(inGrass.ActiveSelf);
 
         var cheeps = Game.Runs("Cheep");
-        _level.Tap("Nest").Tap("Perch"); // the bird on the nest answers for the nest
+        _level.Tap("Nest");
+        Game.Host.Tap(_level.Object("Perch")); // the bird on the nest answers for the nest
+        Game.Host.Step(3);
+        Assert.Contains(SoundController.instance!.EffectSounds, p => p.IsPlaying && p.Clip?.Path == "Sounds/Effects/cheep");
+        Game.Settle();
         Assert.Equal(cheeps + 2, Game.Runs("Cheep"));
         Assert.True(inGrass.ActiveSelf);
         Assert.False(Game.Host.Get(Game.P(Hilltop + "Me/HandReel")).ActiveSelf);
