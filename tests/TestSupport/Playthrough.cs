@@ -1,3 +1,4 @@
+using System.Numerics;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
@@ -129,6 +130,20 @@ public sealed class Playthrough : IDisposable
             Game.Tap(PathOf(button));
             if (bar.isOver || (bar.g3?.ActiveSelf ?? false)) break; // won, or overloaded (the bar drains from full)
         }
+        return this;
+    }
+
+    /// <summary>
+    /// Presses on an object and draws a line, as a finger does, to another object's centre (or a point
+    /// <paramref name="missBy"/> screen pixels from it), lets go there and waits for what the line starts.
+    /// </summary>
+    public Playthrough DrawLine(string from, string to, Vector2 missBy = default)
+    {
+        var start = Object(from);
+        var end = Object(to);
+        PageTo(start);
+        Game.Host.DragAt(Game.Host.ScreenCenterOf(start), Game.Host.ScreenCenterOf(end) + missBy, steps: 12);
+        Game.Settle();
         return this;
     }
 

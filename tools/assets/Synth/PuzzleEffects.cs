@@ -45,6 +45,7 @@ public static class PuzzleEffects
         new("sizzle", 0.7, -8, Sizzle),
         new("hoot", 1.1, -5, Hoot),
         new("whoosh", 0.6, -8, Whoosh),
+        new("cheep", 0.4, -7, Cheep),
     ];
 
     private static double T(int i) => (double)i / Rate;
@@ -325,6 +326,22 @@ public static class PuzzleEffects
 
     /// <summary>A pop: a quick upward blip.</summary>
     private static void Pop(double[] buf, Instruments ins, Rng rng) => Drop(buf, 0, 300, 1100, 1.0);
+
+    /// <summary>A small bird's "cheep-cheep": two quick whistled chirps that leap up and fall back.</summary>
+    private static void Cheep(double[] buf, Instruments ins, Rng rng)
+    {
+        foreach (var start in new[] { 0.02, 0.2 })
+        {
+            double phase = 0, len = 0.12;
+            int from = Samples(start), n = Samples(len);
+            for (int i = 0; i < n && from + i < buf.Length; i++)
+            {
+                double x = (double)i / n;
+                phase += (3200 + 1600 * Math.Sin(Math.PI * x) - 900 * x) / Rate;
+                buf[from + i] += Math.Sin(Math.PI * x) * Math.Pow(1 - x, 0.6) * Wavetable.Sine.At(phase);
+            }
+        }
+    }
 
     /// <summary>A duck's quack: a nasal buzz through a narrow vowel, falling at the end.</summary>
     private static void Quack(double[] buf, Instruments ins, Rng rng)
