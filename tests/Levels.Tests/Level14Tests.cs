@@ -100,20 +100,28 @@ public class Level14Tests : IDisposable
         _level.ExpectEnding(34);
     }
 
-    /// <summary>The move that opens an ending's dialogue, and the ending's picture in its outro.</summary>
-    public static TheoryData<int, string, Action<Playthrough>> HeldEndings() => new()
+    /// <summary>The move that opens each ending's dialogue: the drop alone, the clock runs from it.</summary>
+    private static readonly Dictionary<int, Action<Playthrough>> OpensTheDialogue = new()
     {
-        { 33, "house", p => TradeUpToTheKey(p).Use("Old Key", on: "TinyHouse") },
-        { 34, "fox", p => p.Use("Paperclip", on: "Fox") },
-        { 35, "artist-palette", p => p.Use("Paperclip", on: "Artist") },
+        [33] = p => TradeUpToTheKey(p).Drop("Old Key", on: "TinyHouse"),
+        [34] = p => p.Drop("Paperclip", on: "Fox"),
+        [35] = p => p.Drop("Paperclip", on: "Artist"),
+    };
+
+    /// <summary>Each ending with its picture, read at once, just before the win's own delay would have run out, or after a long while.</summary>
+    public static TheoryData<int, string, double> HeldEndings() => new()
+    {
+        { 33, "house", 0.1 }, { 33, "house", 2.8 }, { 33, "house", 6 },
+        { 34, "fox", 0.1 }, { 34, "fox", 6 },
+        { 35, "artist-palette", 0.1 }, { 35, "artist-palette", 3.2 }, { 35, "artist-palette", 6 },
     };
 
     [Theory]
-    [MemberData(nameof(HeldEndings), DisableDiscoveryEnumeration = true)]
-    public void An_ending_waits_for_its_dialogue_then_shows_its_joke_for_two_seconds_before_the_card(int ending, string picture, Action<Playthrough> opensTheDialogue)
+    [MemberData(nameof(HeldEndings))]
+    public void An_ending_waits_for_its_dialogue_then_shows_its_joke_for_two_seconds_before_the_card(int ending, string picture, double readAfter)
     {
-        opensTheDialogue(_level);
-        Game.Host.AdvanceSeconds(6); // however long the player takes to read
+        OpensTheDialogue[ending](_level);
+        Game.Host.AdvanceSeconds(readAfter); // however long the player takes to read, from the drop
         Assert.True(Game.Host.World.FindFirst<TalkPanel>()!.IsShowing);
         Assert.False(CardShown);
         Assert.Equal(0, CQ.LoadGameData("endislock" + ending));
@@ -135,15 +143,16 @@ public class Level14Tests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(HeldEndings), DisableDiscoveryEnumeration = true)]
-    public void Quitting_during_an_endings_dialogue_writes_nothing_and_the_next_start_plays_the_level_afresh(int ending, string picture, Action<Playthrough> opensTheDialogue)
+    [InlineData(33)]
+    [InlineData(34)]
+    [InlineData(35)]
+    public void Quitting_during_an_endings_dialogue_writes_nothing(int ending)
     {
-        _ = picture;
         var data = GameTestHost.FreshDataFolder();
         using (var first = GameTestHost.Play(14, new GameTestOptions { DataDir = data }))
         {
             first.Take();
-            opensTheDialogue(first);
+            OpensTheDialogue[ending](first);
             first.Game.Host.AdvanceSeconds(4);
             Assert.True(first.Game.Host.World.FindFirst<TalkPanel>()!.IsShowing);
         } // the game is closed with the dialogue on screen
@@ -315,6 +324,16 @@ internal static class TradePlaythrough
         p.Game.Host.RunUntil(() => popup.GameObject.ActiveSelf, 300, "the new item's card");
         p.Game.Host.Tap(popup.GameObject);
         p.Game.Settle();
+        return p;
+    }
+
+    /// <summary>Pages to an object and drops an item on its drop area; whatever the drop starts is still running.</summary>
+    public static Playthrough Drop(this Playthrough p, string item, string on)
+    {
+        var drop = p.Object(on).Find("DropArea")!;
+        p.PageTo(drop);
+        p.Game.Drop(p.Item(item), drop.Path[(p.Game.Level!.Path.Length + 1)..]);
+        p.Game.Host.RunUntil(() => p.Game.Host.World.FindFirst<TalkPanel>() is { IsShowing: true }, 30, "the dialogue");
         return p;
     }
 }

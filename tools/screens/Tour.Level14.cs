@@ -12,8 +12,9 @@ internal sealed partial class Tour
         Step("l14-01-market-pip", 1.6, () => Reload14());
         Step("l14-02-paperclip", 1.8, () => { });
         Step("l14-03-cafe", 1.0, () => { CloseItemCard(); BagCon.Current?.gmc?.MoveBtn(-1); });
-        Step("l14-04-cafe-writer-line", 0.5, () => Tap("Content/Cafe/Writer"));
-        Step("l14-05-writer-trade", 0.6, () => Trade(19, "Scripts/TradeWriter"));
+        Step("l14-04-cafe-writer-line", 0.6, () => Tap("Content/Cafe/Writer"));
+        // a line holds the level's taps while it shows: each move waits for the one before
+        Step("l14-05-writer-trade", 2.0, () => _app.World.Timers.After(1.6, () => Trade(19, "Scripts/TradeWriter")));
         Step("l14-06-pen", 0.6, () => NextLine());
         Step("l14-07-pages-clipped", 1.0, () => CloseItemCard());
         Step("l14-08-artist-trade", 1.2, () =>
@@ -23,15 +24,15 @@ internal sealed partial class Tour
         });
         Step("l14-09-painting", 0.6, () => NextLine());
         Step("l14-10-market-you", 0.6, () => { CloseItemCard(); Tap("Content/Market/You"); });
-        Step("l14-11-garden-locked", 1.3, () =>
+        Step("l14-11-garden-locked", 2.6, () =>
         {
-            BagCon.Current?.gmc?.MoveBtn(1);
-            _app.World.Timers.After(0.7, () => Tap("Content/Garden/TinyHouse"));
+            _app.World.Timers.After(1.8, () => BagCon.Current?.gmc?.MoveBtn(1));
+            _app.World.Timers.After(2.4, () => Tap("Content/Garden/TinyHouse"));
         });
-        Step("l14-12-lady-trade", 0.6, () => Trade(21, "Scripts/TradeLady"));
+        Step("l14-12-lady-trade", 2.0, () => _app.World.Timers.After(1.6, () => Trade(21, "Scripts/TradeLady")));
         Step("l14-13-key", 0.6, () => NextLine());
         Step("l14-14-dolls-house", 0.6, () => { CloseItemCard(); Trade(22, "Scripts/HouseOpens"); });
-        Step("l14-15-moving-in", 1.0, () => NextLine());
+        Step("l14-15-moving-in", 1.2, () => NextLine());
         Step("l14-16-moved-in", 1.4, () => { });
         Step("l14-17-win-dream-house", 1.8, () => { });
         Step("l14-18-garden-fox", 4.2, () =>
@@ -40,13 +41,13 @@ internal sealed partial class Tour
             _app.World.Timers.After(3.0, () => { CloseItemCard(); BagCon.Current?.gmc?.MoveBtn(1); });
             _app.World.Timers.After(3.7, () => Tap("Content/Garden/Fox"));
         });
-        Step("l14-19-fox-deal", 0.6, () => Trade(19, "Scripts/FoxDeal"));
+        Step("l14-19-fox-deal", 2.0, () => _app.World.Timers.After(1.6, () => Trade(19, "Scripts/FoxDeal")));
         Step("l14-20-getaway", 1.4, () =>
         {
             NextLine();
             _app.World.Timers.After(0.4, CloseItemCard);
         });
-        Step("l14-21-not-magic", 1.6, () => { });
+        Step("l14-21-not-magic", 1.5, () => { });
         Step("l14-22-fail-sold-for-beans", 1.8, () => { });
         Step("l14-23-portrait-deal", 3.6, () =>
         {
