@@ -273,6 +273,13 @@ public class Level14Tests : IDisposable
     [InlineData("Palette", null)]
     [InlineData("Sun", null)]
     [InlineData("Rose", null)]
+    [InlineData("Rose2", null)]
+    [InlineData("WateringCan", null)]
+    [InlineData("Cloud", null)]
+    [InlineData("Bird", null)]
+    [InlineData("Books", null)]
+    [InlineData("You", "Squeak! (A house…)")]
+    [InlineData("TinyHouse", "Locked. Tiny lock, too.")]
     public void Every_character_and_prop_answers_a_tap(string name, string? line)
     {
         var sounds = SoundController.instance!.EffectsStarted;
