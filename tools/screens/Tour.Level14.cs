@@ -57,15 +57,7 @@ internal sealed partial class Tour
         Step("l14-24-portrait", 1.3, () => NextLine());
         Step("l14-25-museum", 1.6, () => { });
         Step("l14-26-win-famous-face", 1.8, () => { });
-        Step("l14-27-tip", 0.6, () =>
-        {
-            Find("UICanvas/UIRoot/WinOrDie")?.SetActive(false);
-            GameSceneManager.instance!.lm!.nowlevel = 14;
-            Tips()?.GameObject.SetActive(true);
-            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
-            Tips()?.RewardCallBackWithTip();
-        });
-        Step("l14-28-walkthrough", 0.6, () => Tips()?.RewardCallBackWithStrategy());
+        TipAndWalkthroughSteps("l14-27-tip", "l14-28-walkthrough", 14);
     }
 
     private void Reload14()

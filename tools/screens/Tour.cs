@@ -259,6 +259,20 @@ internal sealed partial class Tour : IFrameSystem
 
     private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);
 
+    /// <summary>A level's tip, then its walkthrough, both unlocked, over whatever result card was shown last.</summary>
+    private void TipAndWalkthroughSteps(string tipStep, string walkthroughStep, int level)
+    {
+        Step(tipStep, 0.6, () =>
+        {
+            Find("UICanvas/UIRoot/WinOrDie")?.SetActive(false);
+            GameSceneManager.instance!.lm!.nowlevel = level;
+            Tips()?.GameObject.SetActive(true);
+            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
+            Tips()?.RewardCallBackWithTip();
+        });
+        Step(walkthroughStep, 0.6, () => Tips()?.RewardCallBackWithStrategy());
+    }
+
     private void Reopen(string path)
     {
         var obj = Find(path);
