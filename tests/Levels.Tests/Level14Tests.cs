@@ -149,19 +149,26 @@ public class Level14Tests : IDisposable
     public void Quitting_during_an_endings_dialogue_writes_nothing(int ending)
     {
         var data = GameTestHost.FreshDataFolder();
-        using (var first = GameTestHost.Play(14, new GameTestOptions { DataDir = data }))
+        try
         {
-            first.Take();
-            OpensTheDialogue[ending](first);
-            first.Game.Host.AdvanceSeconds(4);
-            Assert.True(first.Game.Host.World.FindFirst<TalkPanel>()!.IsShowing);
-        } // the game is closed with the dialogue on screen
+            using (var first = GameTestHost.Play(14, new GameTestOptions { DataDir = data }))
+            {
+                first.Take();
+                OpensTheDialogue[ending](first);
+                first.Game.Host.AdvanceSeconds(4);
+                Assert.True(first.Game.Host.World.FindFirst<TalkPanel>()!.IsShowing);
+            } // the game is closed with the dialogue on screen
 
-        using var second = new GameTestHost(new GameTestOptions { DataDir = data });
-        Assert.Equal(0, CQ.LoadGameData("endislock" + ending));
-        Assert.Equal(0, CQ.LoadGameData("starislock" + ending));
-        Assert.False(CQ.checkKeyExist("level14Cleared"));
-        Assert.Equal(13, CQ.LoadGameData("nowlockLevel"));
+            using var second = new GameTestHost(new GameTestOptions { DataDir = data });
+            Assert.Equal(13, CQ.LoadGameData("nowlockLevel")); // the first run's progress is there
+            Assert.Equal(0, CQ.LoadGameData("endislock" + ending));
+            Assert.Equal(0, CQ.LoadGameData("starislock" + ending));
+            Assert.False(CQ.checkKeyExist("level14Cleared"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
