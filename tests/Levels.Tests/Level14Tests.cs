@@ -146,6 +146,22 @@ public class Level14Tests : IDisposable
     [InlineData(33)]
     [InlineData(34)]
     [InlineData(35)]
+    public void Esc_during_an_outro_waits_for_the_ending_it_plays(int ending)
+    {
+        OpensTheDialogue[ending](_level);
+        var speech = Game.Host.World.FindFirst<TalkPanel>()!;
+        Game.Host.TapAt(Game.Host.ScreenCenterOf(speech.GameObject)); // the last line read
+        Game.Host.AdvanceSeconds(0.5);
+        Game.PressEsc();
+        Game.Host.Step(2);
+        Assert.False(Game.Host.Get("UICanvas/UIRoot/SettingsPanel").ActiveSelf, "the pause menu cut into the outro");
+        _level.ExpectEnding(ending);
+    }
+
+    [Theory]
+    [InlineData(33)]
+    [InlineData(34)]
+    [InlineData(35)]
     public void Quitting_during_an_endings_dialogue_writes_nothing(int ending)
     {
         var data = GameTestHost.FreshDataFolder();
