@@ -108,7 +108,7 @@ public class Level14Tests : IDisposable
         [35] = p => p.Drop("Paperclip", on: "Artist"),
     };
 
-    /// <summary>Each ending with its picture, read at once, just before the win's own delay would have run out, or after a long while.</summary>
+    /// <summary>Each ending with its picture, its dialogue read at once, after about an outro's length, or after a long while.</summary>
     public static TheoryData<int, string, double> HeldEndings() => new()
     {
         { 33, "house", 0.1 }, { 33, "house", 2.8 }, { 33, "house", 6 },
