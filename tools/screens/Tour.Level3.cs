@@ -65,15 +65,7 @@ internal sealed partial class Tour
         });
         Step("l3-14b-ending6-cones", 1.6, () => { });
         Step("l3-15-ending6-card", 2.2, () => { });
-        Step("l3-16-tip", 0.6, () =>
-        {
-            Find("UICanvas/UIRoot/WinOrDie")?.SetActive(false);
-            GameSceneManager.instance!.lm!.nowlevel = 3;
-            Tips()?.GameObject.SetActive(true);
-            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
-            Tips()?.RewardCallBackWithTip();
-        });
-        Step("l3-17-walkthrough", 0.6, () => Tips()?.RewardCallBackWithStrategy());
+        TipAndWalkthroughSteps("l3-16-tip", "l3-17-walkthrough", 3);
     }
 
     private YwqzGame? Pig() => Level("Content/Bedroom/PiggyBank")?.GetComponent<YwqzGame>();

@@ -167,6 +167,7 @@ internal sealed partial class Tour : IFrameSystem
         Level12Steps();
         Level4Steps();
         Level7Steps();
+        Level14Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
@@ -260,6 +261,20 @@ internal sealed partial class Tour : IFrameSystem
     }
 
     private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);
+
+    /// <summary>A level's tip, then its walkthrough, both unlocked, over whatever result card was shown last.</summary>
+    private void TipAndWalkthroughSteps(string tipStep, string walkthroughStep, int level)
+    {
+        Step(tipStep, 0.6, () =>
+        {
+            Find("UICanvas/UIRoot/WinOrDie")?.SetActive(false);
+            GameSceneManager.instance!.lm!.nowlevel = level;
+            Tips()?.GameObject.SetActive(true);
+            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
+            Tips()?.RewardCallBackWithTip();
+        });
+        Step(walkthroughStep, 0.6, () => Tips()?.RewardCallBackWithStrategy());
+    }
 
     private void Reopen(string path)
     {
