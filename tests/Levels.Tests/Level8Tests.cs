@@ -53,6 +53,39 @@ public class Level8Tests : IDisposable
         Assert.Equal(won ? 1 : 0, CQ.LoadGameData("LevelNewCheck9"));
     }
 
+    /// <summary>What starts an outro from the pier, and the outro's object that shows the ending's picture.</summary>
+    public static TheoryData<int, string, Action<Playthrough>> Outros() => new()
+    {
+        { 20, "Content/Pier/YouCasting/Rod", p => { p.PickUp("FishingRod").Walk(+2); p.Game.Drop(11, "Content/Pier/Hat/DropArea"); } },
+        { 21, "Content/Pier/GullWithHat/Flight/Gull", p => { p.Walk(-1).Walk(+1).Walk(-1); p.Game.Host.Tap(p.Game.P("MoveCon/Right")); } },
+        { 22, "Content/Pier/Splash", p => p.Game.Host.Tap(p.Game.P("Content/Pier/Hat")) },
+        { 65, GullSays + "Baguette", p => { p.PickUp("Baker").Walk(+2); p.Game.Drop(12, GullDrop); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outros), DisableDiscoveryEnumeration = true)]
+    public void Each_outro_shows_the_endings_own_picture_for_two_seconds_before_the_card(int ending, string outro, Action<Playthrough> start)
+    {
+        var picture = Game.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Find(ending)!.Picture!.Path;
+        var shows = Game.Host.Get(Game.P(outro));
+        Assert.Equal(picture, shows.GetComponent<Image>()!.Sprite?.Path);
+        Assert.False(shows.ActiveInHierarchy);
+
+        start(_level);
+        var started = Game.Host.World.Clock.Time;
+        var seen = 0;
+        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - started < 10)
+        {
+            var x = Game.Host.ScreenCenterOf(shows).X;
+            if (shows.ActiveInHierarchy && x >= 0 && x <= GameScreen.Width) seen++;
+            Game.Host.Step();
+        }
+        var cardAfter = Game.Host.World.Clock.Time - started;
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the move");
+        Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{outro} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
+    }
+
     [Fact]
     public void The_opening_flight_ends_on_the_pier_with_the_gulls_line_and_paging_back_on()
     {
