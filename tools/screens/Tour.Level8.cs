@@ -1,7 +1,4 @@
-using TwistEndings.Game.Core;
-using TwistEndings.Game.Flow;
 using TwistEndings.Game.Puzzle;
-using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Tools.Screens;
 
@@ -10,7 +7,7 @@ internal sealed partial class Tour
 {
     private void Level8Steps()
     {
-        Step("80-level8-hat-flies", 1.0, () => OpenLevel8());
+        Step("80-level8-hat-flies", 1.0, () => OpenLevel(8));
         Step("80b-level8-pier-nice-hat", 1.6, () => { });
         Step("80c-level8-pier-suit-me", 3.4, () => _app.World.Timers.After(2.6, () => Tap("Scripts/GullOnPier")));
         Step("81-level8-promenade", 1.2, () => BagCon.Current?.gmc?.MoveBtn(-1));
@@ -25,28 +22,19 @@ internal sealed partial class Tour
         Step("83-level8-gust", 3.0, () => _app.World.Timers.After(2.6, () => Tap("Content/CliffPath/WindsockLeft")));
         Step("83b-level8-whoa", 0.5, () => { });
         Step("84-level8-back-already", 2.6, () => _app.World.Timers.After(2.0, () => BagCon.Current?.gmc?.MoveBtn(1)));
-        Step("84b-level8-answers", 2.8, () => _app.World.Timers.After(2.4, () => { Tap("Scripts/GullNiceTry"); Tap("Scripts/HatNotSandwich"); }));
+        Step("84b-level8-nice-try", 2.8, () => _app.World.Timers.After(2.4, () => Tap("Scripts/GullNiceTry")));
+        Step("84c-level8-not-a-sandwich", 2.2, () => _app.World.Timers.After(1.8, () => Tap("Scripts/HatNotSandwich")));
         foreach (var ending in new[] { 20, 21, 22, 65 })
         {
             Step($"85-level8-ending{ending}-start", 1.0, () =>
             {
-                OpenLevel8();
-                _app.World.Timers.After(6.0, () => Tap("Scripts/Ending" + ending)); // after the opening flight
+                OpenLevel(8);
+                _app.World.Timers.After(7.0, () => Tap("Scripts/Ending" + ending)); // well after the opening flight
             });
-            Step($"85-level8-ending{ending}-a", 5.6, () => { });
+            Step($"85-level8-ending{ending}-a", 6.6, () => { });
             Step($"85-level8-ending{ending}-b", 1.4, () => { });
             Step($"85-level8-ending{ending}-c", 1.4, () => { });
             Step($"85-level8-ending{ending}-card", 2.6, () => { });
         }
-    }
-
-    private void OpenLevel8()
-    {
-        Popup()?.GetComponent<UiPanel>()?.Close();
-        var gsm = GameSceneManager.instance!;
-        gsm.winOrDieRoot?.SetActive(false);
-        CQ.SaveGameDic("TutorialLevelComplete", 1);
-        gsm._container!.Resolve<TeachLevelManager>().Initialize();
-        gsm.lm!.LoadLevel(8);
     }
 }
