@@ -159,6 +159,24 @@ public class Level8Tests : IDisposable
         Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, "Content/CliffPath/Sun")]
+    [InlineData(0, "Content/CliffPath/Bucket")]
+    [InlineData(1, "Content/Promenade/Bench")]
+    [InlineData(1, "Content/Promenade/LampPost")]
+    [InlineData(1, "Content/Promenade/You")]
+    [InlineData(2, "Content/Pier/Sailboat")]
+    [InlineData(2, Gull)]
+    public void Every_prop_wobbles_with_a_sound(int page, string prop)
+    {
+        _level.Walk(page - 2);
+        var sounds = SoundController.instance!.EffectsStarted;
+        Game.Host.Tap(Game.P(prop));
+        Game.Host.Step(6);
+        Assert.True(SoundController.instance.EffectsStarted > sounds, prop + " made no sound");
+        Assert.NotEqual(0f, Game.Host.Get(Game.P(prop)).Transform.Rotation); // mid-wobble
+    }
+
     [Fact]
     public void The_baker_gives_one_baguette_per_customer()
     {
