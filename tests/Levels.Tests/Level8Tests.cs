@@ -223,6 +223,25 @@ public class Level8Tests : IDisposable
     }
 
     [Fact]
+    public void A_gust_while_the_page_is_still_arriving_blows_nobody_and_greets_no_later_walk()
+    {
+        const string whoa = "Content/Promenade/You/YouSayWhoa";
+        _level.Walk(-1);
+        Game.Host.Tap(Game.P("MoveCon/Left"));
+        Game.Host.AdvanceSeconds(0.15); // the cliff path is still sliding in: the pager takes no press
+        Game.Host.Tap(Game.P("Content/CliffPath/WindsockLeft"));
+        Game.Host.AdvanceSeconds(1.5);
+        Game.Settle();
+        Assert.Equal(1, Game.Runs("WindsockLeft")); // the gust blew
+        Assert.Equal(0, Page);
+
+        Game.Host.Tap(Game.P("MoveCon/Right"));
+        Game.Host.AdvanceSeconds(0.3);
+        Assert.Equal(1, Page);
+        Assert.False(Shown(whoa));
+    }
+
+    [Fact]
     public void The_windsock_half_sliding_away_takes_no_tap()
     {
         _level.Walk(-2);
