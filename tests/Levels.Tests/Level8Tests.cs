@@ -170,11 +170,7 @@ public class Level8Tests : IDisposable
     public void Every_prop_wobbles_with_a_sound(int page, string prop)
     {
         _level.Walk(page - 2);
-        var sounds = SoundController.instance!.EffectsStarted;
-        Game.Host.Tap(Game.P(prop));
-        Game.Host.Step(6);
-        Assert.True(SoundController.instance.EffectsStarted > sounds, prop + " made no sound");
-        Assert.NotEqual(0f, Game.Host.Get(Game.P(prop)).Transform.Rotation); // mid-wobble
+        Game.ExpectWobbleWithSound(prop);
     }
 
     [Fact]
