@@ -1,3 +1,4 @@
+using TwistEndings.Game.Flow;
 using TwistEndings.Game.Puzzle;
 
 namespace TwistEndings.Tools.Screens;
@@ -36,5 +37,22 @@ internal sealed partial class Tour
             Step($"85-level8-ending{ending}-c", 1.4, () => { });
             Step($"85-level8-ending{ending}-card", 2.6, () => { });
         }
+        // the tip and the walkthrough, the longest texts of the level
+        Step("86-level8-tip", 0.6, () =>
+        {
+            var gsm = GameSceneManager.instance!;
+            gsm.winOrDieRoot?.SetActive(false);
+            gsm.ClearRoots();
+            gsm.lm!.nowlevel = 8;
+            gsm.ShowGamePanel();
+            Tips()?.GameObject.SetActive(true);
+            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
+            Tips()?.RewardCallBackWithTip();
+        });
+        Step("86b-level8-walkthrough", 0.5, () =>
+        {
+            Tips()?.RewardCallBackWithStrategy();
+            _app.World.Timers.After(0.6, () => Tips()?.GameObject.SetActive(false)); // closed once the picture is taken
+        });
     }
 }
