@@ -198,6 +198,23 @@ public class Level8Tests : IDisposable
     }
 
     [Fact]
+    public void A_retry_after_the_gull_took_the_hat_starts_on_the_pier_with_the_leave_forgiven_again()
+    {
+        _level.Walk(-1).Walk(+1).Walk(-1).Walk(+1).ExpectEnding(21);
+        Game.Host.Tap("UICanvas/UIRoot/WinOrDie/Die/Retry");
+        Game.Settle();
+        Game.WaitForIntroCard();
+        Game.Settle();
+
+        Assert.Equal(2, Page); // the opening flew again
+        Assert.True(Shown("Content/Pier/Hat"));
+        Assert.False(Shown("Scripts/CameBack"));
+        _level.Walk(-1).Walk(+1);
+        Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
+        Assert.True(Shown("Scripts/CameBack"));
+    }
+
+    [Fact]
     public void The_gust_from_the_windsocks_left_half_blows_you_onto_the_promenade()
     {
         const string whoa = "Content/Promenade/You/YouSayWhoa";
