@@ -114,11 +114,7 @@ public class Level1Tests : IDisposable
     public void Every_prop_wobbles_with_a_sound(int page, string prop)
     {
         for (var p = 1; p != page; p += Math.Sign(page - 1)) _play.Page(page - 1);
-        var sounds = SoundController.instance!.EffectsStarted;
-        _play.Host.Tap(_play.P(prop));
-        _play.Host.Step(6);
-        Assert.True(SoundController.instance.EffectsStarted > sounds, prop + " made no sound");
-        Assert.NotEqual(0f, _play.Host.Get(_play.P(prop)).Transform.Rotation); // mid-wobble
+        _play.ExpectWobbleWithSound(prop);
     }
 
     [Fact]

@@ -241,6 +241,16 @@ public class GameTestHost : IDisposable
     /// <summary>How many times a node of the level started a run, from the log.</summary>
     public int Runs(string node) => Host.Logs.Lines.Count(l => l == node + NodeController.StartedLog);
 
+    /// <summary>Taps a prop and checks it answers as props do: a sound starts, and a few frames on it is mid-wobble.</summary>
+    public void ExpectWobbleWithSound(string path)
+    {
+        var sounds = SoundController.instance!.EffectsStarted;
+        Host.Tap(P(path));
+        Host.Step(6);
+        Xunit.Assert.True(SoundController.instance.EffectsStarted > sounds, path + " made no sound");
+        Xunit.Assert.NotEqual(0f, Host.Get(P(path)).Transform.Rotation); // mid-wobble
+    }
+
     // ---- fixture worlds ----
 
     private GameObject? _fixtureLevel;

@@ -36,13 +36,16 @@ internal sealed partial class Tour
         }
     }
 
-    private void OpenLevel1()
+    private void OpenLevel1() => OpenLevel(1);
+
+    /// <summary>Opens a level from wherever the tour stands (a popup or a result card), with the tutorial played.</summary>
+    private void OpenLevel(int level)
     {
         Popup()?.GetComponent<UiPanel>()?.Close();
         var gsm = GameSceneManager.instance!;
         gsm.winOrDieRoot?.SetActive(false);
         CQ.SaveGameDic("TutorialLevelComplete", 1);
         gsm._container!.Resolve<TeachLevelManager>().Initialize();
-        gsm.lm!.LoadLevel(1);
+        gsm.lm!.LoadLevel(level);
     }
 }
