@@ -6,10 +6,12 @@ namespace TwistEndings.Game.Tests.Ads;
 public class AdSettingsTests : IDisposable
 {
     private readonly MemoryLogSink _logs = new();
+    private readonly IDisposable _capture;
 
-    public AdSettingsTests() => Log.AddSink(_logs);
+    // only this test's own lines: a warning from another test's leftover thread must not count here
+    public AdSettingsTests() => _capture = Log.Capture(_logs);
 
-    public void Dispose() => Log.RemoveSink(_logs);
+    public void Dispose() => _capture.Dispose();
 
     private static readonly AdSettings D = AdSettings.Default;
 

@@ -17,18 +17,13 @@ public class ServerSettingsTests
     public void A_bad_value_is_one_warning_and_keeps_its_default(string json, string host, int port, string? warning)
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
+        using (Log.Capture(sink))
         {
             var settings = ServerSettings.Parse(json);
             Assert.Equal(host, settings.Host);
             Assert.Equal(port, settings.Port);
-            if (warning == null) Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
-            else Assert.True(sink.Contains(warning), string.Join("\n", sink.Entries.Select(e => e.Message)));
         }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        if (warning == null) Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
+        else Assert.True(sink.Contains(warning), string.Join("\n", sink.Entries.Select(e => e.Message)));
     }
 }
