@@ -181,15 +181,17 @@ public class Level5Tests : IDisposable
     [Theory]
     [InlineData("Door/MonkeySticker", "Door/MonkeySticker/Banana")]
     [InlineData("Lamp", "Lamp")]
+    [InlineData("Door/Display", "Door")]
     public void The_props_wobble_with_a_sound(string prop, string wobbles)
     {
         var sounds = SoundController.instance!.EffectsStarted;
         var moving = Game.Host.Get(Game.P(Clubhouse + wobbles)).Transform;
-        var rest = moving.Rotation;
+        var rest = (moving.Rotation, moving.LocalPosition);
         Game.Host.Tap(Game.P(Clubhouse + prop));
         Game.Host.Step(6);
         Assert.True(SoundController.instance.EffectsStarted > sounds, prop + " made no sound");
-        Assert.NotEqual(rest, moving.Rotation);
+        Assert.NotEqual(rest, (moving.Rotation, moving.LocalPosition));
+        Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
     }
 
     [Fact]
