@@ -14,7 +14,7 @@ internal sealed partial class Tour
         Step("l5-01-door", 3.5, () =>
         {
             Tips()?.GameObject.SetActive(false); // the tour before left a tip and a banner open
-            Find("AdvertOverlay")?.SetActive(false);
+            _app.World.Service<TwistEndings.Game.Ads.StandIns.AdStandIn>()?.Banner?.Hide();
             Language(_language);
             OpenLevel5(null, null);
         });
