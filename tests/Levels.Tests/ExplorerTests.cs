@@ -51,6 +51,25 @@ public class ExplorerTests
     }
 
     [Fact]
+    public void The_password_is_typed_from_the_levels_own_checks_and_said_to_whoever_reads_it()
+    {
+        using var explorer = new LevelExplorer(5);
+        var report = explorer.Run(ExploreBudget.Default);
+        var text = new StringWriter();
+        report.Print(text);
+
+        const string Notepad = "tap Content/Clubhouse/Notepad";
+        string Say(string word, string to) => $"type '{word}' into Content/Clubhouse/Notepad/Field, tap Content/Clubhouse/{to}";
+        Assert.Equal(new[] { Notepad, Say("banana", "Door/EnterButton") }, report.Endings[LevelExplorer.EndingName(12, win: true)]);
+        Assert.Equal(new[] { Notepad, Say("banana", "Parrot") }, report.Endings[LevelExplorer.EndingName(13, win: false)]);
+        Assert.Equal(new[] { Notepad, Say("password", "Door/EnterButton") }, report.Endings[LevelExplorer.EndingName(14, win: false)]);
+        // the wrong word and the parrot's answers empty the notepad: back where the typing began, each answered
+        Assert.Empty(report.NoVisibleAnswer);
+        Assert.Empty(report.DeadEnds);
+        Assert.True(report.States <= 4, text.ToString()); // the start and the sign's close-up, each with the notepad's focus or without
+    }
+
+    [Fact]
     public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
     {
         using var explorer = new LevelExplorer(LevelExplorer.Tutorial);

@@ -156,6 +156,22 @@ public sealed class InputFieldEditingTests : IDisposable
     }
 
     [Fact]
+    public void The_host_types_through_the_input_method_composing_key_by_key_then_committing()
+    {
+        _field.Focus();
+        var shown = new List<string>();
+        _field.OnValueChanged.AddListener(v => shown.Add("value:" + v));
+        _host.World.Timers.Every(0, _host.FixedStep, () => { if (_field.CompositionText.Length > 0) shown.Add(_label.Value); });
+        _host.TypeComposed("xiangjiao", "香蕉");
+        Assert.Equal("香蕉", _field.Text);
+        Assert.Equal("香蕉", _label.Value);
+        Assert.Equal("", _field.CompositionText);
+        Assert.Contains("x", shown);
+        Assert.Contains("xiangjiao", shown); // the whole composition was on screen before the commit
+        Assert.Equal(new[] { "value:香蕉" }, shown.Where(s => s.StartsWith("value:"))); // only the commit is typed
+    }
+
+    [Fact]
     public void The_caret_blinks_on_the_frame_clock_and_shows_again_at_once_after_a_move()
     {
         _field.Text = "ab";

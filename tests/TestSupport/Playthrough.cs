@@ -147,6 +147,20 @@ public sealed class Playthrough : IDisposable
         return this;
     }
 
+    /// <summary>Types on the keyboard into the field that has the focus (committed text, as a Latin keyboard types).</summary>
+    public Playthrough Type(string text)
+    {
+        Game.Host.TypeText(text);
+        return this;
+    }
+
+    /// <summary>Types through the input method: <paramref name="keys"/> composed one by one (pinyin), then <paramref name="committed"/>.</summary>
+    public Playthrough TypeComposed(string keys, string committed)
+    {
+        Game.Host.TypeComposed(keys, committed);
+        return this;
+    }
+
     /// <summary>Reads a dialogue to its end.</summary>
     public Playthrough Read()
     {

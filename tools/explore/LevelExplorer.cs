@@ -257,6 +257,7 @@ public sealed partial class LevelExplorer : IDisposable
         if (!Levels.TryLoadLevel(_level == Tutorial ? 1 : _level))
             throw new InvalidOperationException($"level {_level} could not be shown");
         _host.RunUntil(() => BagCon.Current != null, 20, "the level starts");
+        Scene.pinJia?.SetActive(false); // leaving levels 5, 10 and 15 asks for a rating: "Later"
         Settle();
         _host.RunUntil(() => !(LevelRoot?.Find("LevelImage")?.ActiveSelf ?? false), 400, "the intro card goes");
         Answer();
@@ -318,6 +319,7 @@ public sealed partial class LevelExplorer : IDisposable
             AppendTurnedHands(root, sb);
         }
         TapRecordState.Append(root, sb);
+        AppendFocus(root, sb);
         var bag = BagCon.Current;
         if (bag != null)
         {
@@ -374,6 +376,7 @@ public sealed partial class LevelExplorer : IDisposable
         moves.AddRange(MashMoves(root));
         moves.AddRange(DragToPointMoves(root));
         moves.AddRange(LineMoves(root));
+        moves.AddRange(TypingMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);

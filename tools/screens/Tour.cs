@@ -259,6 +259,7 @@ internal sealed partial class Tour : IFrameSystem
             TwistEndings.Game.Core.MonoSingleton<SDKMgr>.Instance.ShowPreRewardVideoAd(() => { }, "");
         });
         Level3Steps();
+        Level5Steps();
     }
 
     private CQTipPanelManager? Tips() => _app.World.FindFirst<CQTipPanelManager>(includeInactive: true);

@@ -27,6 +27,9 @@ public class InitLevelDataManager : Component
     protected override void OnDisable()
     {
         if (this is InitTeachLevelDataManager) return;
+        // only a level that is left asks: a change of language hides and shows the whole scene canvas,
+        // and the level under it goes on
+        if (!IsDestroyed) return;
         var n = _lm?.nowlevel ?? 0;
         if (n is 5 or 10 or 15) _gsm?.showPJ();
     }

@@ -154,6 +154,23 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Types through the system's input method, as a Chinese or Japanese player does: the keys are composed
+    /// one by one (each frame shows the composition so far at the caret, not yet typed), then the input
+    /// method commits <paramref name="committed"/> in place of the composition.
+    /// </summary>
+    public void TypeComposed(string keys, string committed)
+    {
+        for (var i = 1; i <= keys.Length; i++)
+        {
+            App.Input.SetComposition(keys[..i], i);
+            Step();
+        }
+        App.Input.SetComposition("", 0);
+        App.Input.AddText(committed);
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         App.Input.PressKey(key);
