@@ -235,7 +235,11 @@ public sealed class NodeController : Component, IPointerClickHandler
         var bag = BagCon.Current;
         if (bag != null && bag.isCon) return;
         if (!NodeHasClickEvent) return;
-        if (bag != null && bag.items.Count > 3 && GameObject.GetComponent<CQGetItem>() != null) return;
+        if (bag != null && bag.items.Count > 3 && GameObject.GetComponent<CQGetItem>() != null)
+        {
+            bag.ReactToFullBag(); // the tap is dropped, but the player sees why
+            return;
+        }
         if (checkPage && CurrentPage(bag) != usePageIndex) return;
         CheckCompletion();
     }
