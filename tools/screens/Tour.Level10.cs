@@ -12,13 +12,13 @@ internal sealed partial class Tour
     {
         Step("l10-01-beach", 3.5, () => OpenLevel10(null));
         Step("l10-02-throw-me-something", 0.6, () => Tap(Beach10 + "Monkey/AskMonkey"));
-        Step("l10-03-palm-nearly", 1.5, () => _app.World.Timers.After(0.9, () => Tap(Beach10 + "Palm/Shake")));
-        Step("l10-04-bananas-drop", 3.6, () =>
+        Step("l10-03-palm-nearly", 1.7, () => _app.World.Timers.After(1.1, () => Tap(Beach10 + "Palm/Shake")));
+        Step("l10-04-bananas-drop", 3.9, () =>
         {
             // the second shake is left out: both marks up, the next shake is the third
             Level(Beach10 + "Palm/ShakeMark1")?.SetActive(true);
             Level(Beach10 + "Palm/ShakeMark2")?.SetActive(true);
-            _app.World.Timers.After(1.6, () => Tap(Beach10 + "Palm/Shake"));
+            _app.World.Timers.After(2.1, () => Tap(Beach10 + "Palm/Shake"));
         });
         Step("l10-05-lid-open-rock-heavy", 0.8, () =>
         {
