@@ -12,7 +12,7 @@ internal sealed partial class Tour
     {
         Step("l10-01-beach", 3.5, () => OpenLevel10(null));
         Step("l10-02-throw-me-something", 0.6, () => Tap(Beach10 + "Monkey/AskMonkey"));
-        Step("l10-03-palm-nearly", 1.7, () => _app.World.Timers.After(1.1, () => Tap(Beach10 + "Palm/Shake")));
+        Step("l10-03-palm-nearly", 2.5, () => _app.World.Timers.After(1.1, () => Tap(Beach10 + "Palm/Shake")));
         Step("l10-04-bananas-drop", 3.9, () =>
         {
             // the second shake is left out: both marks up, the next shake is the third
@@ -45,10 +45,11 @@ internal sealed partial class Tour
         });
         Step("l10-09-tail-slide", 1.0, () => Tap(Beach10 + "Tail/LongTail"));
         Step("l10-10-tail-slide-stairs", 1.8, () => { });
-        Step("l10-11-win-card", 2.4, () => { });
+        Step("l10-11-rating-prompt", 2.4, () => { }); // leaving level 10 asks for a rating, over the card
+        Step("l10-11b-win-card", 0.4, () => Press("UICanvas/UIRoot/PinJia/Card/Later"));
         Step("l10-12-coconut-crack", 3.9, () => OpenLevel10("Scripts/Ending26"));
         Step("l10-13-coconut-bonk", 1.2, () => { });
-        Step("l10-14-fail-card", 2.6, () => { });
+        Step("l10-14-fail-card", 2.8, () => _app.World.Timers.After(2.4, () => Press("UICanvas/UIRoot/PinJia/Card/Later")));
         Step("l10-15-tip", 0.6, () =>
         {
             Find("UICanvas/UIRoot/PinJia")?.SetActive(false);
