@@ -220,7 +220,7 @@ public class Level10Tests : IDisposable
     }
 
     [Theory]
-    [InlineData("AskMonkey", "Monkey/ThrowBubble")]
+    [InlineData("AskMonkey", "ThrowBubble")]
     [InlineData("Wave", "Friend/PointUp")]
     [InlineData("Ruler", "Ruler/Glint")]
     public void Taps_answer_with_a_line_or_a_gesture(string tap, string answer)
