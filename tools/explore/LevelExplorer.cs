@@ -257,7 +257,9 @@ public sealed partial class LevelExplorer : IDisposable
         if (!Levels.TryLoadLevel(_level == Tutorial ? 1 : _level))
             throw new InvalidOperationException($"level {_level} could not be shown");
         _host.RunUntil(() => BagCon.Current != null, 20, "the level starts");
-        Scene.pinJia?.SetActive(false); // leaving levels 5, 10 and 15 asks for a rating: "Later"
+        // leaving levels 5, 10 and 15 (the last try went with this load) asks for a rating over everything;
+        // a player answers it before playing on
+        if (Scene.pinJia is { ActiveInHierarchy: true } rating) _host.Tap(rating.Find("Card/Later") ?? rating);
         Settle();
         _host.RunUntil(() => !(LevelRoot?.Find("LevelImage")?.ActiveSelf ?? false), 400, "the intro card goes");
         Answer();
@@ -383,6 +385,9 @@ public sealed partial class LevelExplorer : IDisposable
         var targets = root.GetComponentsInChildren<CQUseItem>()
             .Select(t => t.GameObject).Distinct()
             .Where(t => t.ActiveInHierarchy && GameScreen.Contains(_host.ScreenCenterOf(t))).ToList();
+        // without a recipe the combine slot only parks an item and answers every pair with its cross: a
+        // parked item is no new state of the puzzle, so a level without recipes gets no combine moves
+        var combines = bag.Recipes.Any(r => r.Length == 3);
         foreach (var item in held)
         {
             foreach (var target in targets)
@@ -390,7 +395,7 @@ public sealed partial class LevelExplorer : IDisposable
                 var rel = Relative(root, target);
                 moves.Add(new Move($"use {item} on {rel}", e => e.Use(item, rel)));
             }
-            if (item != bag.hcItem) moves.Add(new Move($"combine {item}", e => e.Combine(item)));
+            if (combines && item != bag.hcItem) moves.Add(new Move($"combine {item}", e => e.Combine(item)));
         }
         return moves;
     }

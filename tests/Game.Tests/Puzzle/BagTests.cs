@@ -70,6 +70,8 @@ public class PickUpTests : IDisposable
         Assert.True(_w.Playing(PuzzleSounds.Wrong));
         Assert.False(_w.Get("Content/Coin").GetComponent<CQGetItem>()!.isGet);
         Assert.False(CQ.checkKeyExist("itemislock6"));
+        Assert.True(_w.Shown("BagCon/Bag/FullNotice")); // the bag says why the tap took nothing
+        Assert.True(_w.Playing(PuzzleSounds.Wrong));
     }
 
     [Fact]
