@@ -164,6 +164,7 @@ internal sealed partial class Tour : IFrameSystem
         Level6Steps();
         Level9Steps();
         Level1Steps();
+        Level11Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
