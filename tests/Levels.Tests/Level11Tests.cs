@@ -128,7 +128,7 @@ public class Level11Tests : IDisposable
         Assert.False(Shown("Content/Bedroom/Pillow/Question"));
         _level.Tap("Pillow").Wait(0.5); // searched this morning: a wobble, no step
         Assert.Equal("HalfPastSeven", Clock());
-        Assert.Equal(2, Game.Runs("PillowAgain") + 1);
+        Assert.Equal(1, Game.Runs("PillowAgain"));
         _level.Tap("Alarm");
         Assert.Equal("EightOClock", Clock());
         Assert.False(Shown("Content/Doorway/Bus"));
