@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using TwistEndings.Game.Boot;
 using TwistEndings.Game.Core;
-using TwistEndings.Game.Demo;
+using TwistEndings.Tools.RendererDemo;
 using TwistEndings.Runtime.Desktop.Audio;
 using TwistEndings.Runtime.Desktop.Hosting;
 using TwistEndings.Runtime.Hosting;
@@ -17,7 +17,7 @@ public static class Program
     public const int ExitNoGraphics = 3;
 
     /// <summary>The build's version, shown on the start screen.</summary>
-    private static readonly string? Version = TwistEndings.Runtime.Platform.AppServices.VersionOf(typeof(Program).Assembly);
+    private static readonly string? Version = TwistEndings.Runtime.HostSystem.AppServices.VersionOf(typeof(Program).Assembly);
 
     public static int Main(string[] args) => Run(args, Environment.GetEnvironmentVariable);
 

@@ -74,10 +74,10 @@ public class AudioTests
     [Fact]
     public void A_driver_chosen_by_the_player_is_left_alone_and_native_code_sees_our_variables()
     {
-        Assert.Equal("null", TwistEndings.Runtime.Desktop.Platform.NativeEnvironment.Get(DesktopAudio.DriverVariable));
+        Assert.Equal("null", TwistEndings.Runtime.Desktop.SdlInterop.NativeEnvironment.Get(DesktopAudio.DriverVariable));
         Assert.False(DesktopAudio.PrepareEnvironment()); // already set (by the fixture): untouched
-        TwistEndings.Runtime.Desktop.Platform.NativeEnvironment.Set("TWIST_TEST_VARIABLE", "值");
-        Assert.Equal("值", TwistEndings.Runtime.Desktop.Platform.NativeEnvironment.Get("TWIST_TEST_VARIABLE"));
+        TwistEndings.Runtime.Desktop.SdlInterop.NativeEnvironment.Set("TWIST_TEST_VARIABLE", "值");
+        Assert.Equal("值", TwistEndings.Runtime.Desktop.SdlInterop.NativeEnvironment.Get("TWIST_TEST_VARIABLE"));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using TwistEndings.Runtime.Desktop.Hosting;
-using TwistEndings.Runtime.Desktop.Platform;
+using TwistEndings.Runtime.Desktop.SdlInterop;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Time;

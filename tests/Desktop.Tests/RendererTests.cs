@@ -90,23 +90,26 @@ public class RendererTests
     }
 
     [Fact]
-    public void A_hidden_pictures_texture_is_given_back_and_made_again_when_it_shows()
+    public void A_hidden_pictures_texture_and_pixels_are_given_back_and_made_again_when_it_shows()
     {
         using var s = new UiScene(_f);
         var black = new Color(0, 0, 0);
         s.Backdrop(black);
         var star = s.App.Resources.LoadOrThrow<Sprite>("Sprites/Emoji/star");
+        Assert.False(star.IsDecoded); // loading reads the size only; the pixels wait for the first draw
         var img = s.Image("Star", Vector2.Zero, new Vector2(200, 200), Color.White, star);
         s.Step();
         _f.Render(s.World);
         var texture = Assert.IsAssignableFrom<Microsoft.Xna.Framework.Graphics.Texture2D>(star.BackendHandle);
         var drawn = TwistEndings.Runtime.Desktop.Rendering.Textures.LiveBytes;
+        var textureBytes = PictureMemory.TextureBytes(star.Image);
 
         img.GameObject.SetActive(false);
         Assert.Equal(1, PictureMemory.ReleaseHidden(s.World, s.App.Resources));
         Assert.True(texture.IsDisposed);
         Assert.Null(star.BackendHandle);
-        Assert.Equal(drawn - PictureMemory.TextureBytes(star.Image), TwistEndings.Runtime.Desktop.Rendering.Textures.LiveBytes);
+        Assert.False(star.IsDecoded); // the pixels went with the texture
+        Assert.Equal(drawn - textureBytes, TwistEndings.Runtime.Desktop.Rendering.Textures.LiveBytes);
 
         img.GameObject.SetActive(true);
         s.Step();

@@ -177,6 +177,41 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_face_is_read_once_when_a_text_first_needs_it_and_shared_by_every_chain()
+    {
+        using var fonts = FontLibrary.Load(TwistEndings.Runtime.Hosting.ContentLocator.Find());
+        var latin = fonts.Get(20, false, TextLanguage.Latin)!.MeasureString("Grandma's cake");
+        Assert.Equal(1, fonts.FacesParsed); // an English text reads only the Latin face, not the CJK faces behind it
+        Assert.True(fonts.Get(20, false, TextLanguage.Latin)!.MeasureString("奶奶").X > 0); // the Chinese face behind it, read now
+        Assert.Equal(2, fonts.FacesParsed);
+
+        foreach (var language in new[] { TextLanguage.Chinese, TextLanguage.Japanese, TextLanguage.Korean, TextLanguage.Latin })
+            foreach (var bold in new[] { false, true })
+                Assert.True(fonts.Get(20, bold, language)!.MeasureString("Ab 奶奶 ひらがな 한국어").X > 0);
+
+        Assert.Equal(FontLibrary.Files.Count, fonts.FacesParsed); // ten chains, seven faces, each read once
+        Assert.Equal(latin, fonts.Get(20, false, TextLanguage.Latin)!.MeasureString("Grandma's cake"));
+    }
+
+    [Fact]
+    public void A_face_not_read_yet_gives_the_line_metrics_the_rasteriser_gives_once_it_is()
+    {
+        var content = TwistEndings.Runtime.Hosting.ContentLocator.Find();
+        using var faces = new FontFaces(content, FontLibrary.Files);
+        foreach (var file in FontLibrary.Files)
+        {
+            var face = (FontFaces.SharedFace)faces.Load(faces.TokenOf(file));
+            var header = Enumerable.Range(1, 400).Select(i => face.HeaderMetricsForSize(i * 0.6f)).ToList();
+            Assert.True(faces.TryMetrics(file, out _)); // now read whole
+            for (var i = 1; i <= 400; i++)
+            {
+                face.GetMetricsForSize(i * 0.6f, out var ascent, out var descent, out var lineHeight);
+                Assert.Equal((ascent, descent, lineHeight), header[i - 1]);
+            }
+        }
+    }
+
+    [Fact]
     public void A_text_follows_the_game_s_language_unless_it_names_its_own()
     {
         var before = TextLanguages.Current;

@@ -1,5 +1,5 @@
 using TwistEndings.Game.Boot;
-using TwistEndings.Game.Checks;
+using TwistEndings.Game.Rules;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.SceneData;
@@ -12,10 +12,10 @@ public class TextOverflowCheckTests
     static TextOverflowCheckTests() => TwistGameBoot.RegisterSceneTypes();
 
     // the fixture has no fonts of its own: it is measured with the game's
-    private static readonly TextOverflowCheck Rule = new(_ => FontTextMeasurer.ForContent(ContentLocator.Find()));
+    private static readonly TextOverflowRule Rule = new(_ => FontTextMeasurer.ForContent(ContentLocator.Find()));
 
     private static readonly Lazy<SceneCheckReport> Broken = new(() =>
-        SceneChecker.CheckAll(Path.Combine(AppContext.BaseDirectory, "TestData", "TextOverflow"), new ISceneCheck[] { Rule }));
+        SceneChecker.CheckAll(Path.Combine(AppContext.BaseDirectory, "TestData", "TextOverflow"), new ISceneRule[] { Rule }));
 
     [Theory]
     [InlineData("bubble", "the text spills out of its 260 x 80 box in Russian (needs")]
@@ -43,7 +43,7 @@ public class TextOverflowCheckTests
     [Fact]
     public void No_text_of_the_game_spills_in_any_language()
     {
-        var report = SceneChecker.CheckAll(ContentLocator.Find(), new ISceneCheck[] { new TextOverflowCheck(FontTextMeasurer.ForContent) });
+        var report = SceneChecker.CheckAll(ContentLocator.Find(), new ISceneRule[] { new TextOverflowRule(FontTextMeasurer.ForContent) });
         Assert.True(report.Ok, string.Join(Environment.NewLine, report.Errors));
     }
 }

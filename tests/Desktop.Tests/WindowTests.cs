@@ -1,7 +1,7 @@
 using System.Numerics;
 using StbImageSharp;
 using TwistEndings.Runtime.Desktop.Hosting;
-using TwistEndings.Runtime.Desktop.Platform;
+using TwistEndings.Runtime.Desktop.SdlInterop;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;

@@ -1,4 +1,4 @@
 // Still one test at a time. Each test's worlds, statics and log are its own, but run side by side some
-// tests still meet process-wide state (the focused input field, the log's sinks, the scene type registry)
-// and fail now and then (log lines, event wiring, scene loading, input field editing were seen to).
+// tests still meet process-wide state (the log's global sinks, the world a flow that made none falls back to)
+// and fail now and then (a log line, event wiring, a preferences write: 3 runs in 12).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

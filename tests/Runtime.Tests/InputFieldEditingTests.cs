@@ -169,4 +169,23 @@ public sealed class InputFieldEditingTests : IDisposable
         _field.Blur();
         Assert.False(_field.CaretVisible);
     }
+
+    [Fact]
+    public void The_focused_field_belongs_to_its_world_and_goes_with_it()
+    {
+        _field.Focus();
+        var typedElsewhere = Task.Run(() =>
+        {
+            using var other = new HeadlessHost(); // a second game beside this one takes no keys meant for it
+            other.Step();
+            other.TypeText("x");
+            return InputField.Focused;
+        }).Result;
+
+        Assert.Null(typedElsewhere);
+        Assert.Same(_field, InputField.Focused);
+        Assert.Equal("", _field.Text);
+        _host.Dispose();
+        Assert.Null(InputField.Focused);
+    }
 }

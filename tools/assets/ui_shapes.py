@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
-"""Draws the interface's plain shapes (rounded panels, pills, circles) as white PNGs with soft edges.
+"""Draws the interface's plain shapes (rounded panels, pills, circles) as white PNGs with soft edges,
+and a few see-through white textures (a starry night sky).
 
 The game tints them with an image colour, so one white shape serves every colour. Each shape is made
 at the aspect ratio it is shown at, so its corners stay round. Re-runnable; needs only Python.
 """
-import math, os, struct, sys, zlib
+import math, os, random, struct, sys, zlib
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Sprites", "UI")
 
@@ -53,9 +54,41 @@ def png(w, h, alpha_rows):
             + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
 
+def night_sky(w=320, h=450, stars=46):
+    """A see-through night sky laid over a dark backdrop: faint at the top, paler towards the horizon,
+    with a fixed scatter of soft white stars in its upper part (a seeded generator, so reruns match)."""
+    rnd = random.Random(4)
+    dots = [(rnd.uniform(6, w - 6), rnd.uniform(6, h * 0.62), rnd.uniform(1.2, 2.6)) for _ in range(stars)]
+    rows = []
+    for y in range(h):
+        base = 0.16 + 0.30 * (y / (h - 1)) ** 2
+        row = []
+        for x in range(w):
+            a = base
+            for sx, sy, r in dots:
+                d = math.hypot(x + 0.5 - sx, y + 0.5 - sy)
+                if d < r + 1:
+                    a = max(a, min(1.0, r + 1 - d))
+            row.append(round(255 * a))
+        rows.append(row)
+    return w, h, rows
+
+
+# pictures that are not plain shapes: name -> function giving (width, height, alpha rows)
+TEXTURES = {"night-sky": night_sky}
+
+
 def main():
     force = "--force" in sys.argv
     os.makedirs(OUT, exist_ok=True)
+    for name, make in TEXTURES.items():
+        path = os.path.join(OUT, name + ".png")
+        if os.path.exists(path) and not force:
+            continue
+        w, h, rows = make()
+        with open(path, "wb") as f:
+            f.write(png(w, h, rows))
+        print("made", name)
     for name, (w, h, r) in SHAPES.items():
         path = os.path.join(OUT, name + ".png")
         if os.path.exists(path) and not force:

@@ -4,7 +4,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Desktop.Hosting;
-using TwistEndings.Runtime.Desktop.Platform;
+using TwistEndings.Runtime.Desktop.SdlInterop;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Time;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Boot;
-using TwistEndings.Game.Checks;
+using TwistEndings.Game.Rules;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
 using TwistEndings.Game.Nodes;
@@ -23,7 +23,8 @@ public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 /// <summary>
 /// Plays one level by itself in the headless game over the distinct states it reaches (what is shown,
 /// the bag, the page, the level's remembered data), trying every move in each: every tap on something
-/// that takes taps, every bag item dropped on every target, every item into the combine slot. The game
+/// that takes taps, every bag item dropped on every target, every item into the combine slot, every
+/// mashing bar mashed, every drag to a point and every line drawn (each with one miss). The game
 /// has no way to copy a state, so a state is reached again by restarting the level and replaying its
 /// shortest known moves; the states nearest the start are taken up first (breadth first).
 /// </summary>
@@ -194,6 +195,13 @@ public sealed partial class LevelExplorer : IDisposable
 
     /// <summary>Where the walk stands after an ending when nothing is left to try at the start: no moves, in no graph.</summary>
     private static readonly StateNode AfterAnEnding = new("(ended)", new List<Move>());
+
+    /// <summary>The moves the explorer would try from the level's start, by their labels.</summary>
+    public IReadOnlyList<string> MovesAtStart()
+    {
+        Restart();
+        return ListMoves().Select(m => m.Label).ToList();
+    }
 
     private StateNode Visit(Dictionary<string, StateNode> states, string key)
     {
@@ -382,6 +390,8 @@ public sealed partial class LevelExplorer : IDisposable
             moves.Add(new Move("tap " + Relative(root, handler), e => e.TapAndAnswer(rel)));
         }
         moves.AddRange(MashMoves(root));
+        moves.AddRange(DragToPointMoves(root));
+        moves.AddRange(LineMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);

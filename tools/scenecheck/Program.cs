@@ -1,5 +1,5 @@
 using System.Reflection;
-using TwistEndings.Game.Checks;
+using TwistEndings.Game.Rules;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.SceneData;
 
@@ -7,5 +7,5 @@ using TwistEndings.Runtime.SceneData;
 // own scene types, text tables and checks come from its assembly, which ships beside this tool. The text
 // overflow rule lays texts out with the desktop renderer's fonts and line breaking, without a window.
 TwistEndings.Game.Boot.TwistGameBoot.RegisterSceneTypes();
-SceneChecks.Register(new TextOverflowCheck(FontTextMeasurer.ForContent));
+SceneChecks.Register(new TextOverflowRule(FontTextMeasurer.ForContent));
 return SceneCheckCommand.Run(args, Console.Out, Console.Error, new List<Assembly> { typeof(TwistEndings.Game.Boot.TwistGameBoot).Assembly });

@@ -164,6 +164,8 @@ internal sealed partial class Tour : IFrameSystem
         Level6Steps();
         Level9Steps();
         Level1Steps();
+        Level12Steps();
+        Level4Steps();
         Level11Steps();
     }
 
@@ -246,7 +248,7 @@ internal sealed partial class Tour : IFrameSystem
         Step("56-banner", 0.5, () =>
         {
             Find("UICanvas/UIRoot/SettingsPanel")?.SetActive(false);
-            _app.World.Service<TwistEndings.Game.Platform.AdStandIn>()?.ShowBanner(() => { }, () => { });
+            _app.World.Service<TwistEndings.Game.Ads.StandIns.AdStandIn>()?.ShowBanner(() => { }, () => { });
         });
         Step("57-channel-rewarded-video", 1.5, () =>
         {

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Audio;
 using TwistEndings.Runtime.Audio;
-using TwistEndings.Runtime.Desktop.Platform;
+using TwistEndings.Runtime.Desktop.SdlInterop;
 using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Runtime.Desktop.Audio;

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using TwistEndings.Runtime.Desktop.Audio;
 using TwistEndings.Runtime.Desktop.Input;
-using TwistEndings.Runtime.Desktop.Platform;
+using TwistEndings.Runtime.Desktop.SdlInterop;
 using TwistEndings.Runtime.Desktop.Rendering;
 using TwistEndings.Runtime.Hosting;
 using TwistEndings.Runtime.Logging;

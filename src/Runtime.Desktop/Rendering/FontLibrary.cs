@@ -40,35 +40,33 @@ public sealed class FontLibrary : IDisposable
         public readonly Dictionary<int, DynamicSpriteFont> Sizes = new();
     }
 
-    private readonly Dictionary<string, byte[]> _faces;
+    private readonly FontFaces _faces;
     private readonly Chain?[] _chains = new Chain?[10];
 
-    private FontLibrary(Dictionary<string, byte[]> faces) => _faces = faces;
+    private FontLibrary(FontFaces faces) => _faces = faces;
 
-    public bool HasFonts => _faces.Count > 0;
+    public bool HasFonts => _faces.Files.Count > 0;
+
+    /// <summary>How many face files were parsed so far: each at most once, however many chains draw with it.</summary>
+    internal int FacesParsed => _faces.ParseCount;
 
     /// <summary>Vertical metrics of the regular chain of the game's current language.</summary>
     public FontMetrics Metrics => MetricsOf(TextLanguage.Default, bold: false);
 
-    /// <summary>Loads the fonts from the content folder; a missing font is logged once, its texts then fall back to the other faces.</summary>
+    /// <summary>
+    /// Finds the fonts in the content folder (each face is read when a chain first needs it); a missing font
+    /// is logged once, its texts then fall back to the other faces.
+    /// </summary>
     public static FontLibrary Load(string contentRoot)
     {
-        var faces = new Dictionary<string, byte[]>();
+        var found = new List<string>();
         foreach (var rel in Files)
         {
-            var path = Path.Combine(contentRoot, rel);
-            try
-            {
-                if (File.Exists(path)) faces[rel] = File.ReadAllBytes(path);
-                else Log.Error($"Font '{rel}' is missing: its texts are drawn with another face");
-            }
-            catch (IOException ex)
-            {
-                Log.Error($"Font '{rel}' could not be read: {ex.Message}");
-            }
+            if (File.Exists(Path.Combine(contentRoot, rel))) found.Add(rel);
+            else Log.Error($"Font '{rel}' is missing: its texts are drawn with another face");
         }
-        if (faces.Count == 0) Log.Error($"No font found in {Path.Combine(contentRoot, "Fonts")}: texts are not drawn");
-        return new FontLibrary(faces);
+        if (found.Count == 0) Log.Error($"No font found in {Path.Combine(contentRoot, "Fonts")}: texts are not drawn");
+        return new FontLibrary(new FontFaces(contentRoot, found));
     }
 
     /// <summary>The faces of one chain, first choice first.</summary>
@@ -93,27 +91,29 @@ public sealed class FontLibrary : IDisposable
         language = TextLanguages.Resolve(language);
         var index = ((int)language - 1) * 2 + (bold ? 1 : 0);
         if (_chains[index] is { } built) return built;
-        if (_faces.Count == 0) return null;
+        // the first face that reads is the chain's primary (its metrics size the texts); the faces behind
+        // it are read only when a text needs a glyph the ones before them lack
+        var faces = ChainOf(language, bold).Where(_faces.Files.Contains).ToList();
+        var first = faces.FindIndex(f => _faces.TryMetrics(f, out _));
+        if (first < 0)
+        {
+            // none of the chain's own faces could be read: any face beats no text
+            faces = _faces.Files.Where(f => _faces.TryMetrics(f, out _)).Take(1).ToList();
+            first = 0;
+            if (faces.Count == 0) return null;
+        }
+        faces = faces.Skip(first).ToList();
+        var primary = faces[0];
+        _faces.TryMetrics(primary, out var metrics);
         var system = new FontSystem(new FontSystemSettings
         {
             TextureWidth = 1024,
             TextureHeight = 1024,
             PremultiplyAlpha = true,
+            FontLoader = _faces,
         });
-        string? primary = null;
-        foreach (var file in ChainOf(language, bold))
-        {
-            if (!_faces.TryGetValue(file, out var bytes)) continue;
-            system.AddFont(bytes);
-            primary ??= file;
-        }
-        if (primary == null)
-        {
-            // none of the chain's faces shipped: any face beats no text
-            primary = _faces.Keys.First();
-            system.AddFont(_faces[primary]);
-        }
-        var chain = new Chain(system, FontMetrics.Read(_faces[primary]), IsBoldFace(primary), primary);
+        foreach (var file in faces) system.AddFont(_faces.TokenOf(file));
+        var chain = new Chain(system, metrics, IsBoldFace(primary), primary);
         _chains[index] = chain;
         return chain;
     }
@@ -161,6 +161,7 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var chain in _chains) chain?.System.Dispose();
+        _faces.Dispose();
     }
 }
 

@@ -3,7 +3,7 @@ using TwistEndings.Runtime.Bridge;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
 using TwistEndings.Runtime.Physics2D;
-using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.HostSystem;
 using TwistEndings.Runtime.Storage;
 using TwistEndings.Runtime.Tweening;
 using TwistEndings.Runtime.UI;

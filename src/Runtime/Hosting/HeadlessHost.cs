@@ -1,7 +1,7 @@
 using System.Numerics;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.Logging;
-using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.HostSystem;
 using TwistEndings.Runtime.Time;
 using TwistEndings.Runtime.UI;
 

@@ -57,6 +57,14 @@ public static class SettingsFile
         }
     }
 
+    /// <summary>One section of a content folder's settings file, for a part of the game that reads only its own keys.</summary>
+    public static SettingsReader ReadSection(string contentRoot, string name, string label = "Settings") =>
+        SettingsReader.ForSection(Read(contentRoot, label), name, label);
+
+    /// <summary>One section of settings given as JSON text.</summary>
+    public static SettingsReader ParseSection(string json, string name, string label = "Settings") =>
+        SettingsReader.ForSection(new ConfigurationBuilder().AddSettingsJson(json, "the settings file", label).Build(), name, label);
+
     /// <summary>The settings file of a content folder, alone.</summary>
     public static IConfigurationRoot Read(string contentRoot, string label = "Settings file") =>
         new ConfigurationBuilder().AddSettingsFile(Path.Combine(contentRoot, FileName), label).Build();

@@ -44,6 +44,24 @@ public sealed class SettingsReader
         return Keep(key, $"a{(allowEmpty ? "" : " non-empty")} text", $"\"{fallback}\"", fallback);
     }
 
+    /// <summary>A text that must also pass <paramref name="usable"/>; otherwise a warning naming <paramref name="rule"/>, and the fallback.</summary>
+    public string Text(string key, string fallback, Func<string, bool> usable, string rule, bool allowEmpty = false)
+    {
+        if (!TryValue(key, out var text, fallback)) return fallback;
+        text = text.Trim();
+        if (allowEmpty && text.Length == 0) return "";
+        if (text.Length > 0 && usable(text)) return text;
+        return Keep(key, rule, $"\"{fallback}\"", fallback);
+    }
+
+    /// <summary>
+    /// The section <paramref name="name"/> of <paramref name="settings"/>, read with <paramref name="label"/>
+    /// in its warnings. A plain value where the section should be is a warning, and every key keeps its default.
+    /// </summary>
+    public static SettingsReader ForSection(IConfiguration settings, string name, string label = "Settings") =>
+        new SettingsReader(settings, label).Section(name)
+        ?? new SettingsReader(new ConfigurationBuilder().Build(), label, name + ".");
+
     public int Int(string key, int fallback, int min, int max)
     {
         if (!TryValue(key, out _, fallback)) return fallback;

@@ -40,18 +40,45 @@ public sealed class ImageData
     }
 }
 
-/// <summary>A picture: an image and its resource path. The desktop backend keeps its texture in <see cref="BackendHandle"/>.</summary>
+/// <summary>
+/// A picture: an image and its resource path. The desktop backend keeps its texture in <see cref="BackendHandle"/>.
+/// A picture loaded from a file knows its size from the file's header and decodes its pixels the first time
+/// something needs them (a draw, a hit test), so the pictures of tables and templates that nothing shows
+/// yet cost no memory; <see cref="ReleasePixels"/> gives them back again.
+/// </summary>
 public sealed class Sprite
 {
+    private readonly Func<ImageData>? _decode;
+    private ImageData? _image;
+
     public Sprite(string path, ImageData image)
     {
         Path = path;
-        Image = image;
+        _image = image;
+        Width = image.Width;
+        Height = image.Height;
+    }
+
+    /// <param name="decode">Makes the pixels; called again after <see cref="ReleasePixels"/>. It must give an image of the size given here.</param>
+    public Sprite(string path, int width, int height, Func<ImageData> decode)
+    {
+        Path = path;
+        Width = width;
+        Height = height;
+        _decode = decode;
     }
 
     public string Path { get; }
-    public ImageData Image { get; }
-    public Vector2 Size => new(Image.Width, Image.Height);
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixels, decoded now if they are not yet.</summary>
+    public ImageData Image => _image ??= _decode!();
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool IsDecoded => _image != null;
+
+    public Vector2 Size => new(Width, Height);
 
     /// <summary>Owned by the renderer (a GPU texture); the runtime never reads it, only lets it go (<see cref="ReleaseBackendHandle"/>).</summary>
     public object? BackendHandle { get; set; }
@@ -65,6 +92,14 @@ public sealed class Sprite
         if (BackendHandle == null) return false;
         (BackendHandle as IDisposable)?.Dispose();
         BackendHandle = null;
+        return true;
+    }
+
+    /// <summary>Lets the decoded pixels go when they can be decoded again from the file; true when they went.</summary>
+    public bool ReleasePixels()
+    {
+        if (_decode == null || _image == null) return false;
+        _image = null;
         return true;
     }
 

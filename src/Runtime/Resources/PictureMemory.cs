@@ -9,7 +9,7 @@ namespace TwistEndings.Runtime;
 /// </summary>
 public static class PictureMemory
 {
-    /// <summary>Releases the backend handle of every picture in <paramref name="store"/> that no shown image draws; returns how many.</summary>
+    /// <summary>Releases the backend handle and the decoded pixels of every picture in <paramref name="store"/> that no shown image draws; returns how many.</summary>
     public static int ReleaseHidden(GameWorld world, ResourceStore store)
     {
         var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
@@ -17,7 +17,12 @@ public static class PictureMemory
             if (image.IsActiveAndEnabled && image.Sprite != null) shown.Add(image.Sprite);
         var released = 0;
         foreach (var sprite in store.CachedSprites)
-            if (!shown.Contains(sprite) && sprite.ReleaseBackendHandle()) released++;
+        {
+            if (shown.Contains(sprite)) continue;
+            var hadTexture = sprite.ReleaseBackendHandle();
+            // the pixels go too: a picture shown again is decoded again from its file
+            if (sprite.ReleasePixels() || hadTexture) released++;
+        }
         return released;
     }
 

@@ -18,7 +18,7 @@ public sealed class ResourceStore
     public ResourceStore(string contentRoot)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
-        Register(new[] { ".png" }, (_, full, res) => new Sprite(res, DecodePng(full)));
+        Register(new[] { ".png" }, (_, full, res) => LoadPicture(full, res));
         Register(new[] { ".wav" }, (_, full, res) => WavReader.Read(res, File.ReadAllBytes(full)));
         Register(new[] { ".txt", ".json", ".jsonc", "" }, (_, full, res) => new TextAsset(res, File.ReadAllText(full)));
     }
@@ -92,7 +92,7 @@ public sealed class ResourceStore
     public IEnumerable<Sprite> CachedSprites => _cache.Values.OfType<Sprite>();
 
     /// <summary>Bytes of the pictures the store holds: their pixels, and the GPU copy with its mipmaps (a third more) once drawn.</summary>
-    public long PictureBytes => CachedSprites.Sum(s => (long)s.Image.Width * s.Image.Height * 4);
+    public long PictureBytes => CachedSprites.Where(s => s.IsDecoded).Sum(s => (long)s.Width * s.Height * 4);
 
     public void Unload(string path)
     {
@@ -126,6 +126,33 @@ public sealed class ResourceStore
     }
 
     public static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>
+    /// A picture file: its header is read now (a file that is not a picture fails here, as a load); its
+    /// pixels when first needed. A file that breaks only then (cut short, changed on disk) is one error line
+    /// and draws as a clear picture of its size, so a bad file never stops the game.
+    /// </summary>
+    private static Sprite LoadPicture(string file, string resource)
+    {
+        ImageInfo info;
+        using (var stream = File.OpenRead(file))
+            info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException("not a picture file");
+        var (width, height) = (info.Width, info.Height);
+        return new Sprite(resource, width, height, () =>
+        {
+            try
+            {
+                var image = DecodePng(file);
+                if (image.Width == width && image.Height == height) return image;
+                Log.Error($"Picture '{resource}' changed size on disk; drawn clear");
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+            {
+                Log.Error($"Picture '{resource}' could not be decoded: {ex.Message}; drawn clear");
+            }
+            return ImageData.Solid(width, height, Color.Clear);
+        });
+    }
 
     public static ImageData DecodePng(string file)
     {

@@ -80,8 +80,8 @@ public sealed class Image : Graphic
         get
         {
             var r = Transform.LocalRect;
-            if (!PreserveAspect || Sprite == null || Sprite.Image.Height == 0 || r.Height == 0) return r;
-            var spriteAspect = (float)Sprite.Image.Width / Sprite.Image.Height;
+            if (!PreserveAspect || Sprite == null || Sprite.Height == 0 || r.Height == 0) return r;
+            var spriteAspect = (float)Sprite.Width / Sprite.Height;
             var rectAspect = r.Width / r.Height;
             if (spriteAspect > rectAspect)
             {

@@ -74,7 +74,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     /// <summary>The selection's range in <see cref="DisplayText"/> (never while composing).</summary>
     public (int Start, int End) SelectionRange => _composition.Length > 0 ? (_caret, _caret) : (SelectionStart, SelectionEnd);
 
-    public static InputField? Focused { get; private set; }
+    private static readonly WorldSlot<InputField?> FocusedSlot = new();
+
+    /// <summary>The field that takes the keyboard in the current world (one per world, so two hosts never share it).</summary>
+    public static InputField? Focused
+    {
+        get => FocusedSlot.Value;
+        private set => FocusedSlot.Value = value;
+    }
 
     /// <summary>Whether the blinking caret is in its visible half now.</summary>
     public bool CaretVisible =>

@@ -4,7 +4,7 @@ using TwistEndings.Game.Promo;
 using TwistEndings.Game.Tests.ServerClient;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Logging;
-using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.HostSystem;
 using TwistEndings.Runtime.Storage;
 using TwistEndings.Tools.GameServer;
 

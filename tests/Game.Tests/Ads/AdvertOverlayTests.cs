@@ -1,6 +1,6 @@
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Flow;
-using TwistEndings.Game.Platform;
+using TwistEndings.Game.Ads.StandIns;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Input;
 using TwistEndings.Runtime.UI;

@@ -1,5 +1,5 @@
 using TwistEndings.Game.Ads;
-using TwistEndings.Game.Platform;
+using TwistEndings.Game.Ads.StandIns;
 using TwistEndings.Runtime.Logging;
 
 namespace TwistEndings.Game.Tests.Ads;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
-using TwistEndings.Game.Platform;
+using TwistEndings.Game.Ads.StandIns;
 using TwistEndings.Runtime.Bridge;
 
 namespace TwistEndings.Game.Tests.Ads;

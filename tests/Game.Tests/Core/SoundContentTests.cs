@@ -22,7 +22,7 @@ public class SoundContentTests
         [
             "piano_c", "piano_e", "piano_g", "piano_c2", "meow", "boing", "buzz", "squawk", "bell", "tick", "whirr",
             "thunder", "crash", "roar", "sneeze", "chime", "music_box", "drum_roll", "splash", "pop", "quack", "woof",
-            "crackle", "clink", "alarm_ring",
+            "crackle", "clink", "alarm_ring", "squeak", "munch",
         ];
         var have = Directory.GetFiles(EffectsDir, "*.wav").Select(Path.GetFileNameWithoutExtension).ToHashSet();
         var missing = wanted.Where(w => !have.Contains(w)).ToList();

@@ -56,7 +56,7 @@ public class PickUpTests : IDisposable
     }
 
     [Fact]
-    public void The_fifth_pick_up_tap_is_ignored_and_the_item_stays_where_it_is()
+    public void The_fifth_pick_up_tap_is_ignored_and_the_item_stays_where_it_is_while_the_bag_says_it_is_full()
     {
         foreach (var t in new[] { "Bread", "Honey", "Key", "Candle" }) _w.PickUp("Content/" + t);
 
@@ -65,6 +65,9 @@ public class PickUpTests : IDisposable
 
         Assert.Equal(new[] { 1, 2, 4, 5 }, _w.Bag.items);
         Assert.False(_w.Popup.GameObject.ActiveSelf);
+        Assert.Equal(0, _w.Host.Logs.Lines.Count(l => l == "Coin" + TwistEndings.Game.Nodes.NodeController.StartedLog)); // its node never ran
+        Assert.True(_w.Shown("BagCon/Bag/FullNotice")); // but the tap is answered: a tap that does nothing is a bug
+        Assert.True(_w.Playing(PuzzleSounds.Wrong));
         Assert.False(_w.Get("Content/Coin").GetComponent<CQGetItem>()!.isGet);
         Assert.False(CQ.checkKeyExist("itemislock6"));
     }

@@ -1,6 +1,6 @@
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
-using TwistEndings.Game.Platform;
+using TwistEndings.Game.Ads.StandIns;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Game.Tests.Ads;
 using TwistEndings.Runtime;

@@ -52,7 +52,7 @@ public class TableCheckTests
     [Fact]
     public void The_design_table_is_read_from_its_header_line_and_a_finale_row_has_no_star()
     {
-        var rows = LevelDocEndingsCheck.ReadDesign(new[]
+        var rows = LevelDocEndingsRule.ReadDesign(new[]
         {
             "text", "| level | ending | star | result |", "|---|---|---|---|", "| 1 | 0 | 0 | win |", "| 25 | 67 |  | win |", "", "| 9 | 9 | 9 | fail |",
         });

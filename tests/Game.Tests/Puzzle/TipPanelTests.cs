@@ -1,7 +1,7 @@
 using TwistEndings.Game.Ads;
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Flow;
-using TwistEndings.Game.Platform;
+using TwistEndings.Game.Ads.StandIns;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Game.Tests.Ads;
 using TwistEndings.Runtime;

@@ -1,6 +1,6 @@
 using System.Reflection;
 using TwistEndings.Runtime.Hosting;
-using TwistEndings.Runtime.Platform;
+using TwistEndings.Runtime.HostSystem;
 
 namespace TwistEndings.Runtime.Tests.Platform;
 

@@ -3,7 +3,7 @@ using TwistEndings.Runtime.SceneData;
 namespace TwistEndings.Runtime.Tests.SceneData;
 
 /// <summary>A game rule of the kind the game adds: recorders must not count above five.</summary>
-internal sealed class CountLimitCheck : ISceneCheck
+internal sealed class CountLimitCheck : ISceneRule
 {
     public void CheckScene(SceneCheckContext context)
     {
@@ -18,7 +18,7 @@ internal sealed class CountLimitCheck : ISceneCheck
 }
 
 /// <summary>A rule that only looks at objects, to see reports on objects inside instances.</summary>
-internal sealed class NoGoldCheck : ISceneCheck
+internal sealed class NoGoldCheck : ISceneRule
 {
     public void CheckScene(SceneCheckContext context)
     {
@@ -40,7 +40,7 @@ public class SceneCheckerTests : SceneDataTestBase
     [Fact]
     public void Game_checks_report_at_the_member_or_object_they_name()
     {
-        var report = SceneChecker.CheckAll(SceneDataTestTypes.Root, new ISceneCheck[] { new CountLimitCheck(), new NoGoldCheck() });
+        var report = SceneChecker.CheckAll(SceneDataTestTypes.Root, new ISceneRule[] { new CountLimitCheck(), new NoGoldCheck() });
         var lines = report.Errors.Select(e => e.ToString()).ToList();
         Assert.Contains("Scenes/room.scene.json:25 (/objects/0/children/0/components/0/Count) object=watcher: Recorder.Count: 7 is above the limit of 5", lines);
         Assert.Contains("Data/Levels/1.asset.json:12 (/fields/Tips): TestInfo.Tips: a level has one tip", lines);
@@ -51,7 +51,7 @@ public class SceneCheckerTests : SceneDataTestBase
     [Fact]
     public void A_check_that_throws_is_reported_and_the_others_still_run()
     {
-        var report = SceneChecker.CheckAll(SceneDataTestTypes.Root, new ISceneCheck[] { new ThrowingCheck(), new NoGoldCheck() });
+        var report = SceneChecker.CheckAll(SceneDataTestTypes.Root, new ISceneRule[] { new ThrowingCheck(), new NoGoldCheck() });
         Assert.Contains(report.Errors, e => e.Message.Contains("the check ThrowingCheck failed: InvalidOperationException: boom"));
         Assert.Contains(report.Errors, e => e.Message == "no gold in this game");
     }
@@ -103,7 +103,7 @@ public class SceneCheckerTests : SceneDataTestBase
         Assert.Contains(SceneCheckCommand.Usage, error.ToString());
     }
 
-    private sealed class ThrowingCheck : ISceneCheck
+    private sealed class ThrowingCheck : ISceneRule
     {
         public void CheckScene(SceneCheckContext context) => throw new InvalidOperationException("boom");
     }

@@ -40,6 +40,11 @@ public static class PuzzleEffects
         new("crackle", 1.2, -10, Crackle),
         new("clink", 0.6, -8, (b, i, r) => { i.Bell(b, 0, 2350, 0.5, 0.5, 2.76, 1.5); i.Bell(b, Samples(0.07), 3100, 0.3, 0.45, 2.76, 1.2); }),
         new("alarm_ring", 1.5, -7, AlarmRing),
+        new("squeak", 0.9, -8, Squeak),
+        new("munch", 0.8, -6, Munch),
+        new("sizzle", 0.7, -8, Sizzle),
+        new("hoot", 1.1, -5, Hoot),
+        new("whoosh", 0.6, -8, Whoosh),
     ];
 
     private static double T(int i) => (double)i / Rate;
@@ -375,6 +380,95 @@ public static class PuzzleEffects
         {
             bool inBurst = (at % 0.5) < 0.35;
             if (inBurst) ins.Bell(buf, Samples(at), 2100 + 30 * rng.NextSigned(), 0.35, 0.15, 1.5, 1.5);
+        }
+    }
+
+    /// <summary>A dry wheel axle: three rising chirps, each a thin whistle with a rasp under it.</summary>
+    private static void Squeak(double[] buf, Instruments ins, Rng rng)
+    {
+        var bp = new StateVariableFilter(Rate, 6);
+        double phase = 0;
+        const double Chirp = 0.26;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = T(i), local = t % Chirp, x = local / Chirp;
+            if (t >= 3 * Chirp) { buf[i] = 0; continue; }
+            double f = 1700 + 900 * x + 120 * Math.Sin(2 * Math.PI * 30 * t);
+            phase += f / Rate;
+            bp.SetCutoff(f);
+            bp.Process(rng.NextSigned());
+            double env = Math.Sin(Math.PI * Math.Min(1, x * 1.15));
+            buf[i] = env * (0.8 * Wavetable.Sine.At(phase) + 0.35 * bp.Band);
+        }
+    }
+
+    /// <summary>A hamster's munch: four quick crunches of filtered noise, each a little softer.</summary>
+    private static void Munch(double[] buf, Instruments ins, Rng rng)
+    {
+        var lp = new OnePoleLowPass(3200, Rate);
+        const double Bite = 0.18;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = T(i);
+            int bite = (int)(t / Bite);
+            if (bite >= 4) { buf[i] = 0; continue; }
+            double local = t - bite * Bite;
+            double env = Math.Min(1, local / 0.004) * Math.Exp(-local / 0.035) * (1 - 0.18 * bite);
+            buf[i] = env * lp.Process(rng.NextSigned());
+        }
+    }
+
+    /// <summary>Something hot touched: a bright hiss that flares and dies, spattered with tiny pops.</summary>
+    private static void Sizzle(double[] buf, Instruments ins, Rng rng)
+    {
+        var hp = new OnePoleHighPass(2500, Rate);
+        var lp = new OnePoleLowPass(9000, Rate);
+        double pop = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = T(i);
+            if (rng.NextDouble() < 60.0 / Rate) pop = rng.NextSigned();
+            pop *= 0.8;
+            double hiss = lp.Process(hp.Process(rng.NextSigned())) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * 23 * t));
+            buf[i] = Math.Min(1, t / 0.02) * Math.Exp(-t / 0.22) * (hiss + 0.6 * pop);
+        }
+    }
+
+    /// <summary>An owl's "hoo-hoo": two breathy low whistles, the second longer and falling.</summary>
+    private static void Hoot(double[] buf, Instruments ins, Rng rng)
+    {
+        var breath = new StateVariableFilter(Rate, 6);
+        breath.SetCutoff(420);
+        (double At, double Len, double Hz)[] hoots = [(0.0, 0.28, 420), (0.4, 0.6, 400)];
+        double phase = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = T(i), v = 0;
+            breath.Process(rng.NextSigned());
+            foreach (var (at, len, hz) in hoots)
+            {
+                double u = t - at;
+                if (u < 0 || u > len) continue;
+                double env = Math.Sin(Math.PI * Math.Min(1, u / len)) * Math.Exp(-u / (len * 1.5));
+                double f = hz * (1 + 0.06 * Math.Sin(Math.PI * u / len) - 0.08 * u / len);
+                phase += f / Rate;
+                v += env * (Wavetable.Sine.At(phase) + 0.15 * Wavetable.Sine.At(phase * 2) + 0.5 * breath.Band);
+            }
+            buf[i] = v;
+        }
+    }
+
+    /// <summary>A swing through the air: band-passed noise sweeping up and back down.</summary>
+    private static void Whoosh(double[] buf, Instruments ins, Rng rng)
+    {
+        var band = new StateVariableFilter(Rate, 2.5);
+        double len = T(buf.Length);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double x = T(i) / len;
+            band.SetCutoff(400 + 1600 * Math.Sin(Math.PI * x));
+            band.Process(rng.NextSigned());
+            buf[i] = Math.Pow(Math.Sin(Math.PI * x), 2) * band.Band;
         }
     }
 }

@@ -11,7 +11,7 @@ public sealed record SceneCheckReport(int FilesChecked, IReadOnlyList<SceneDataE
 
 /// <summary>
 /// Loads every <c>*.scene.json</c> and <c>*.asset.json</c> under a content folder, builds every scene
-/// file once (inactive, in a scratch world), runs the game's <see cref="ISceneCheck"/>s, and returns all
+/// file once (inactive, in a scratch world), runs the game's <see cref="ISceneRule"/>s, and returns all
 /// errors of all files, each once.
 /// </summary>
 public static class SceneChecker
@@ -20,13 +20,13 @@ public static class SceneChecker
     /// The folder is a game's whole content (not a test's fixture of a few files): also report every file
     /// out of the canonical layout of <see cref="Formatting.SceneFormatter"/> and every text no file names.
     /// </param>
-    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneCheck>? checks = null, bool wholeContent = false)
+    public static SceneCheckReport CheckAll(string contentRoot, IEnumerable<ISceneRule>? checks = null, bool wholeContent = false)
     {
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No content folder at '{root}'");
         var store = new ResourceStore(root);
         SceneDataResources.Register(store);
-        var allChecks = SceneChecks.All.Concat(checks ?? Array.Empty<ISceneCheck>()).Distinct().ToArray();
+        var allChecks = SceneChecks.All.Concat(checks ?? Array.Empty<ISceneRule>()).Distinct().ToArray();
         var files = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Where(f => f.EndsWith(SceneDataResources.SceneExtension, StringComparison.Ordinal)
@@ -89,7 +89,7 @@ public static class SceneChecker
 
     private static string Shorten(string s) => s.Length > 80 ? s[..77] + "..." : s;
 
-    private static void CheckScene(ResourceStore store, GameWorld world, string file, ISceneCheck[] checks, List<SceneDataError> errors)
+    private static void CheckScene(ResourceStore store, GameWorld world, string file, ISceneRule[] checks, List<SceneDataError> errors)
     {
         var path = file[..^SceneDataResources.SceneExtension.Length];
         SceneDocument doc;
@@ -116,7 +116,7 @@ public static class SceneChecker
         }
     }
 
-    private static void CheckAsset(ResourceStore store, string file, ISceneCheck[] checks, List<SceneDataError> errors)
+    private static void CheckAsset(ResourceStore store, string file, ISceneRule[] checks, List<SceneDataError> errors)
     {
         var path = file[..^SceneDataResources.AssetExtension.Length];
         object asset;

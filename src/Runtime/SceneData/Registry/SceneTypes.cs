@@ -8,7 +8,7 @@ public static class SceneTypes
     /// <summary>
     /// Registers from <paramref name="assembly"/>: every public concrete class with [SceneType] under its
     /// name; with <paramref name="byClassName"/>, also every other public concrete component and
-    /// <see cref="DataAsset"/> class under its class name; and every public <see cref="ISceneCheck"/>
+    /// <see cref="DataAsset"/> class under its class name; and every public <see cref="ISceneRule"/>
     /// with a parameterless constructor into <see cref="SceneChecks"/>.
     /// </summary>
     public static void RegisterAssembly(Assembly assembly, bool byClassName = true)
@@ -21,7 +21,7 @@ public static class SceneTypes
             var name = attr?.Name ?? (byClassName ? t.Name : null);
             try
             {
-                if (typeof(ISceneCheck).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+                if (typeof(ISceneRule).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
                     SceneChecks.Register(t);
                 if (name == null) continue;
                 if (typeof(Component).IsAssignableFrom(t)) ComponentRegistry.Register(t, name);
