@@ -141,6 +141,16 @@ public class Level11Tests : IDisposable
     }
 
     [Fact]
+    public void A_first_snooze_when_the_clock_already_shows_half_past_eight_misses_the_bus()
+    {
+        _level.Tap("Pillow").Tap("Coat").Tap("Laundry");
+        Assert.Equal("HalfPastEight", Clock());
+        _level.Tap("Alarm"); // no step of the clock is left: the bus goes while you snooze
+        _level.ExpectEnding(29);
+        Assert.True(Ticked("lost-a-monday"));
+    }
+
+    [Fact]
     public void A_restart_of_the_game_keeps_the_notes_of_the_morning_before()
     {
         var data = GameTestHost.FreshDataFolder();
