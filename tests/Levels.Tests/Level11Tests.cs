@@ -240,8 +240,10 @@ public class Level11Tests : IDisposable
         Assert.True(_level.Holds("Keys"));
         _level.Tap("FrontDoor"); // "Forgot something!"
         Assert.Equal(1, Game.Runs("Forgot"));
-        _level.Tap("Dog"); // "Woof!"
+        var sounds = SoundController.instance!.EffectsStarted;
+        _level.Tap("Dog"); // "Woof!", and he barks
         Assert.Equal(1, Game.Runs("Dog"));
+        Assert.True(SoundController.instance.EffectsStarted > sounds, "the dog made no sound");
         _level.Tap("Calendar").Tap("HallClock").Tap("Me").Tap("Backpack");
         Assert.All(new[] { "Calendar", "HallClock", "Me", "Backpack" }, n => Assert.Equal(1, Game.Runs(n)));
         Assert.Equal("HalfPastSeven", Clock()); // none of them cost time
