@@ -126,4 +126,34 @@ public class ExplorerTests
         Assert.DoesNotContain(report.Endings.Values, m => m.Count(x => x.StartsWith("mash ")) > 1);
         Assert.Empty(report.DeadEnds);
     }
+
+    [Fact]
+    public void An_ending_that_needs_an_earlier_morning_is_reached_through_a_retry_that_keeps_what_the_level_remembers()
+    {
+        // level 11 with only its bedroom: oversleeping is the one ending of a fresh morning, and the torn
+        // calendar needs the lost morning before it
+        using var content = new TempContent();
+        var file = content.PathOf("Levels/Level11.scene.json");
+        var text = File.ReadAllText(file);
+        foreach (var id in new[] { "dogBasket", "dog", "fridge", "coat", "laundry", "frontDoor", "backpack" })
+        {
+            var name = $"\"id\": \"{id}\"";
+            Assert.Contains(name, text);
+            text = text.Replace(name, name + ", \"active\": false");
+        }
+        File.WriteAllText(file, text);
+
+        using var explorer = new LevelExplorer(11, contentRoot: content.Root);
+        var report = explorer.Run(ExploreBudget.Default);
+        var printed = new StringWriter();
+        report.Print(printed);
+
+        Assert.Equal(new[] { "tap Content/Bedroom/Alarm", "tap Content/Bedroom/Alarm" }, report.Endings["ending 64 (fail)"]);
+        Assert.Equal(new[] { "tap Content/Bedroom/Alarm", "tap Content/Bedroom/Alarm" + LevelExplorer.RetrySuffix, "tap Content/Bedroom/CalendarCorner" },
+            report.Endings["ending 63 (win)"]);
+        Assert.Equal(new[] { "ending 29 (fail)", "ending 62 (win)" }, report.Unreached); // their places are gone
+        Assert.Empty(report.DeadEnds);
+        Assert.Empty(report.Failures);
+        Assert.Contains(", then retry", printed.ToString());
+    }
 }

@@ -99,6 +99,7 @@ public sealed partial class LevelExplorer : IDisposable
         var current = start;
         while (true)
         {
+            if (_inLaterMorning && !MissingEndings(states)) break; // a later morning is walked only for what was missing
             if (clock.Elapsed >= budget.MaxTime || states.Count >= budget.MaxStates)
             {
                 report.BudgetHit = states.Values.Any(s => s.Untried.Count > 0);
@@ -107,7 +108,15 @@ public sealed partial class LevelExplorer : IDisposable
             if (current.Untried.Count == 0)
             {
                 var target = Nearest(start, states);
-                if (target == null) break; // everything tried
+                if (target == null)
+                {
+                    // everything tried: a level that remembers may still have endings for a later morning
+                    if (!MissingEndings(states)) break;
+                    var morning = NextMorning(start, states);
+                    if (morning == null) break;
+                    current = morning;
+                    continue;
+                }
                 if (!Reach(start, target.Value.Node, target.Value.Path))
                 {
                     report.Failures.Add($"{Describe(target.Value.Path)}: the replay did not reach the same state again; its moves are left untried");
@@ -132,8 +141,12 @@ public sealed partial class LevelExplorer : IDisposable
             if (_reached != null)
             {
                 current.Endings[move.Label] = _reached;
-                Restart();
-                current = start;
+                if (start.Untried.Count > 0)
+                {
+                    Restart();
+                    current = start;
+                }
+                else current = AfterAnEnding; // the next state is reached by a replay, which starts the level anew itself
                 continue;
             }
             var key = Key();
@@ -157,7 +170,8 @@ public sealed partial class LevelExplorer : IDisposable
             foreach (var label in s.Silent) report.NoVisibleAnswer.Add(Describe(paths[s].Append(label)));
         }
 
-        // a state is a dead end when no ending is reachable from it; judged only when nothing was left untried
+        // a state is a dead end when no ending is reachable from it; judged only when nothing was left
+        // untried, and only on states whose every move was tried (a later morning is walked in part)
         var reaches = new HashSet<StateNode>(states.Values.Where(s => s.Endings.Count > 0));
         bool changed;
         do
@@ -168,7 +182,7 @@ public sealed partial class LevelExplorer : IDisposable
         } while (changed);
         if (!report.BudgetHit)
             foreach (var s in states.Values.Where(paths.ContainsKey).OrderBy(s => paths[s].Count))
-                if (!reaches.Contains(s)) report.DeadEnds.Add(Describe(paths[s]));
+                if (!reaches.Contains(s) && s.Untried.Count == 0) report.DeadEnds.Add(Describe(paths[s]));
         foreach (var e in ExpectedEndings())
             if (!report.Endings.ContainsKey(e)) report.Unreached.Add(e);
         report.States = states.Count;
@@ -178,6 +192,9 @@ public sealed partial class LevelExplorer : IDisposable
         report.Restarts = _restarts;
         return report;
     }
+
+    /// <summary>Where the walk stands after an ending when nothing is left to try at the start: no moves, in no graph.</summary>
+    private static readonly StateNode AfterAnEnding = new("(ended)", new List<Move>());
 
     /// <summary>The moves the explorer would try from the level's start, by their labels.</summary>
     public IReadOnlyList<string> MovesAtStart()
@@ -234,12 +251,7 @@ public sealed partial class LevelExplorer : IDisposable
         Restart();
         if (Key() != start.Key) return false;
         foreach (var label in path)
-        {
-            var move = ListMoves().FirstOrDefault(m => m.Label == label);
-            if (move == null) return false;
-            move.Perform(this);
-            if (_reached != null) return false;
-        }
+            if (!Replay(label)) return false;
         return Key() == target.Key;
     }
 
@@ -248,8 +260,14 @@ public sealed partial class LevelExplorer : IDisposable
     {
         _restarts++;
         _reached = null;
-        Scene.winOrDieRoot?.SetActive(false);
         SQLHandler.Instance?.DeleteAllTempData();
+        Load();
+    }
+
+    /// <summary>Shows the level from its start, with whatever the save store holds.</summary>
+    private void Load()
+    {
+        Scene.winOrDieRoot?.SetActive(false);
         var tutorial = _host.World.FindFirst<GameSceneManager>()!._container!.Resolve<TeachLevelManager>();
         CQ.SaveGameDic("TutorialLevelComplete", _level == Tutorial ? 0 : 1);
         tutorial.Initialize();

@@ -170,6 +170,7 @@ internal sealed partial class Tour : IFrameSystem
         Level14Steps();
         Level8Steps();
         Level10Steps();
+        Level11Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
