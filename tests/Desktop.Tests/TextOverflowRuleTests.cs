@@ -7,9 +7,9 @@ using TwistEndings.Runtime.SceneData;
 namespace TwistEndings.Desktop.Tests;
 
 /// <summary>The text overflow rule, with the renderer's fonts and line breaking and no window: a broken fixture, and the game's content.</summary>
-public class TextOverflowCheckTests
+public class TextOverflowRuleTests
 {
-    static TextOverflowCheckTests() => TwistGameBoot.RegisterSceneTypes();
+    static TextOverflowRuleTests() => TwistGameBoot.RegisterSceneTypes();
 
     // the fixture has no fonts of its own: it is measured with the game's
     private static readonly TextOverflowRule Rule = new(_ => FontTextMeasurer.ForContent(ContentLocator.Find()));
