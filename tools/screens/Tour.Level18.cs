@@ -16,7 +16,11 @@ internal sealed partial class Tour
         Step("180-level18-bedroom", 3.5, () => OpenLevel(18));
         Step("181-level18-wardrobe", 1.0, () => BagCon.Current?.gmc?.MoveBtn(-1));
         Step("181b-level18-wardrobe-half-packed", 0.8, () => Level18Pack("Scarf", "Swimsuit"));
-        Step("182-level18-bedroom-packed", 1.6, () => { BagCon.Current?.gmc?.MoveBtn(1); Level18Pack("Carrot", "Sunglasses"); });
+        Step("182-level18-bedroom-packed", 2.0, () =>
+        {
+            BagCon.Current?.gmc?.MoveBtn(1);
+            _app.World.Timers.After(0.6, () => Level18Pack("Carrot", "Sunglasses")); // once the page has slid
+        });
         Step("182b-level18-not-a-plan", 0.8, () => Tap("Content/Bedroom/Suitcase/Lock"));
         Step("182c-level18-unpacked", 2.4, () => _app.World.Timers.After(1.8, () => Tap("Content/Bedroom/Suitcase/Handle")));
         Step("183-level18-living-room", 1.0, () => BagCon.Current?.gmc?.MoveBtn(1));
