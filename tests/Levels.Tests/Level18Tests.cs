@@ -196,6 +196,16 @@ public class Level18Tests : IDisposable
     }
 
     [Fact]
+    public void Its_button_on_the_selection_opens_the_level_on_the_bedroom()
+    {
+        // the host came here as a player does: the level's button on the selection, then Start
+        Assert.Equal("Level18", Game.Level!.Name);
+        Assert.Equal(18, Game.Scene.lm!.nowlevel);
+        Assert.Equal(1, Game.Bag.gmc!.nowMoveIndex);
+        Assert.True(Shown("Content/Bedroom/Suitcase/Lock"));
+    }
+
+    [Fact]
     public void A_win_is_still_there_when_the_game_is_started_again()
     {
         var data = GameTestHost.FreshDataFolder();
