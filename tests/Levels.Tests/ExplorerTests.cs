@@ -70,6 +70,17 @@ public class ExplorerTests
     }
 
     [Fact]
+    public void A_packing_list_read_only_as_a_set_is_one_state_per_set_in_whatever_order_it_was_packed()
+    {
+        using var explorer = new LevelExplorer(18);
+        var report = explorer.Run(ExploreBudget.Default with { MaxTime = TimeSpan.FromMinutes(10) });
+
+        // eight things, each packed or not, on each of the three pages; in packing order it would be over 300,000
+        Assert.False(report.BudgetHit);
+        Assert.Equal(3 * 256, report.States);
+    }
+
+    [Fact]
     public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
     {
         using var explorer = new LevelExplorer(LevelExplorer.Tutorial);
