@@ -166,6 +166,7 @@ internal sealed partial class Tour : IFrameSystem
         Level1Steps();
         Level12Steps();
         Level4Steps();
+        Level15Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
