@@ -268,7 +268,7 @@ public sealed partial class LevelExplorer : IDisposable
         _host.Step(2);
     }
 
-    /// <summary>After a move: lets timed changes run out, closes the item card and reads any dialogue to its end.</summary>
+    /// <summary>After a move: lets timed changes run out, closes the item card and the rating prompt and reads any dialogue to its end.</summary>
     private void Answer()
     {
         for (var round = 0; round < 20; round++)
@@ -285,6 +285,13 @@ public sealed partial class LevelExplorer : IDisposable
             if (talk != null && talk.IsShowing)
             {
                 _host.Tap(talk.GameObject);
+                continue;
+            }
+            // leaving levels 5, 10 and 15 (each restart leaves the last try) asks for a rating: not now
+            var later = Scene.pinJia is { ActiveInHierarchy: true } rating ? rating.Find("Card/Later") : null;
+            if (later != null)
+            {
+                _host.Tap(later);
                 continue;
             }
             var before = Key();
