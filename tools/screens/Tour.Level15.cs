@@ -43,20 +43,21 @@ internal sealed partial class Tour
         Step("l15-09-second-drop", 2.0, () => _app.World.Timers.After(1.4, () => Tap(Enclosure15 + "Elephant/WaterArea")));
         Step("l15-10-sign-twinkles", 0.5, () => Tap(Enclosure15 + "Sign"));
         Step("l15-11-rainbow-shower", 2.0, () => _app.World.Timers.After(0.6, () => Tap(Enclosure15 + "Elephant/WaterArea")));
-        Step("l15-12-rainbow-shower-card", 2.4, () => { });
+        Step("l15-12-rating-prompt", 2.4, () => { });
+        Step("l15-12b-rainbow-shower-card", 0.4, () => Press("UICanvas/UIRoot/PinJia/Card/Later"));
         Step("l15-13-achoo", 4.2, () =>
         {
             OpenLevel15();
             _app.World.Timers.After(3.0, () => Tap("Scripts/Ending37"));
         });
-        Step("l15-14-achoo-card", 2.6, () => { });
+        Step("l15-14-achoo-card", 2.6, () => _app.World.Timers.After(2.4, () => GameSceneManager.instance!.pinJia?.SetActive(false)));
         Step("l15-15-wet-lion", 5.0, () =>
         {
             OpenLevel15();
             _app.World.Timers.After(2.8, () => BagCon.Current?.gmc?.MoveBtn(1));
             _app.World.Timers.After(3.4, () => Tap("Scripts/Ending38"));
         });
-        Step("l15-16-wet-lion-card", 2.6, () => { });
+        Step("l15-16-wet-lion-card", 2.6, () => _app.World.Timers.After(2.4, () => GameSceneManager.instance!.pinJia?.SetActive(false)));
     }
 
     private void OpenLevel15()
