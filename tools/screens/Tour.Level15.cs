@@ -18,7 +18,7 @@ internal sealed partial class Tour
             BagCon.Current?.gmc?.MoveBtn(-1);
             _app.World.Timers.After(1.6, () => Tap("Content/KeepersYard/Keeper"));
         });
-        Step("l15-05-a-bucket-of-water", 0.9, () => Tap("Content/KeepersYard/WaterTap"));
+        Step("l15-05-a-bucket-of-water", 2.0, () => _app.World.Timers.After(1.2, () => Tap("Content/KeepersYard/WaterTap")));
         Step("l15-06-lion-cage", 1.6, () =>
         {
             BagCon.Current?.Popup?.GameObject.SetActive(false);
