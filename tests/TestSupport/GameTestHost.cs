@@ -192,6 +192,13 @@ public class GameTestHost : IDisposable
     /// <summary>The drag alone: whatever the drop starts is still running when this returns.</summary>
     public void Drop(int item, string target) => Host.Drag(Slot(item), P(target));
 
+    /// <summary>Clicks an item in the bag (press and release without moving): holds it, or lets go of it when it was held.</summary>
+    public void Hold(int item)
+    {
+        Host.Tap(Slot(item));
+        Settle();
+    }
+
     /// <summary>Drags an item into the combine slot (the first of a pair, or the second onto the first).</summary>
     public void Combine(int item)
     {

@@ -114,6 +114,13 @@ public sealed class Playthrough : IDisposable
         return this;
     }
 
+    /// <summary>Clicks an item in the bag so that it is held (a tap on the level then uses it where the level asks for it).</summary>
+    public Playthrough Hold(string item)
+    {
+        Game.Hold(Item(item));
+        return this;
+    }
+
     /// <summary>
     /// Clicks a mashing bar's button steadily, each press as soon as the bar takes one again, until the bar
     /// is full (the win pose, or the overload pose before the bar's real phase); returns after the presses.

@@ -275,9 +275,6 @@ public sealed partial class LevelExplorer : IDisposable
         if (!Levels.TryLoadLevel(_level == Tutorial ? 1 : _level))
             throw new InvalidOperationException($"level {_level} could not be shown");
         _host.RunUntil(() => BagCon.Current != null, 20, "the level starts");
-        // leaving levels 5, 10 and 15 (the last try went with this load) asks for a rating over everything;
-        // a player answers it before playing on
-        if (Scene.pinJia is { ActiveInHierarchy: true } rating) _host.Tap(rating.Find("Card/Later") ?? rating);
         Settle();
         _host.RunUntil(() => !(LevelRoot?.Find("LevelImage")?.ActiveSelf ?? false), 400, "the intro card goes");
         Answer();
@@ -289,7 +286,7 @@ public sealed partial class LevelExplorer : IDisposable
         _host.Step(2);
     }
 
-    /// <summary>After a move: lets timed changes run out, closes the item card and reads any dialogue to its end.</summary>
+    /// <summary>After a move: lets timed changes run out, closes the item card and the rating prompt and reads any dialogue to its end.</summary>
     private void Answer()
     {
         for (var round = 0; round < 20; round++)
@@ -306,6 +303,13 @@ public sealed partial class LevelExplorer : IDisposable
             if (talk != null && talk.IsShowing)
             {
                 _host.Tap(talk.GameObject);
+                continue;
+            }
+            // leaving levels 5, 10 and 15 (each restart leaves the last try) asks for a rating: not now
+            var later = Scene.pinJia is { ActiveInHierarchy: true } rating ? rating.Find("Card/Later") : null;
+            if (later != null)
+            {
+                _host.Tap(later);
                 continue;
             }
             var before = Key();
