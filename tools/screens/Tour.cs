@@ -165,6 +165,7 @@ internal sealed partial class Tour : IFrameSystem
         Level9Steps();
         Level1Steps();
         Level12Steps();
+        Level13Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
