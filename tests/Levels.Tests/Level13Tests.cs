@@ -124,6 +124,23 @@ public class Level13Tests : IDisposable
         Assert.Equal(0, CQ.LoadGameData("endislock31"));
     }
 
+    [Theory]
+    [InlineData(320, 20)] // down onto the bag
+    [InlineData(630, 5)] // into the bag's far corner
+    public void The_viewfinder_dragged_too_far_stays_where_it_can_be_taken_again(float screenX, float screenY)
+    {
+        var host = Game.Host;
+        host.DragAt(host.ScreenCenterOf(_level.Object(Sky + "Viewfinder/Handle")), new Vector2(screenX, screenY), 8);
+        var handle = _level.Object(Sky + "Viewfinder/Handle");
+        var centre = host.ScreenCenterOf(handle);
+        Assert.True(ReferenceEquals(host.App.Pointer.RaycastNow(host.World, centre), handle), $"the viewfinder's middle at {centre} is covered or off the screen");
+        // and it drags on from there, onto Grandpa
+        AimAt(_level, "Grandpa");
+        var finder = Viewfinder.Transform.LocalPosition;
+        var grandpa = _level.Object(Sky + "Grandpa").Transform.LocalPosition;
+        Assert.True(Vector3.Distance(finder, grandpa) < 1, $"the viewfinder is at {finder}, Grandpa at {grandpa}");
+    }
+
     [Fact]
     public void The_dodo_flies_evenly_from_beyond_one_edge_of_the_page_to_beyond_the_other()
     {

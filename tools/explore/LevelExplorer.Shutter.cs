@@ -44,7 +44,7 @@ public sealed partial class LevelExplorer
                     var targetRel = Relative(root, target);
                     yield return new Move($"aim {handleRel} at {targetRel} and shoot {shutterRel}", e => e.AimAndShoot(handleRel, targetRel, shutterRel));
                 }
-                if (targets.Count > 0 && ShotMissPoint(crosshair, aims) != null)
+                if (targets.Count > 0 && ShotMissPoint(handle, aims) != null)
                     yield return new Move($"aim {handleRel} at nothing and shoot {shutterRel}", e => e.AimAtNothingAndShoot(handleRel, shutterRel));
             }
         }
@@ -82,9 +82,8 @@ public sealed partial class LevelExplorer
 
     private void AimAtNothingAndShoot(string handle, string shutter)
     {
-        var crosshair = At(handle).GetComponent<moveItem>()!.item!;
         var aims = LevelRoot!.GetComponentsInChildren<miaoZhunCheck>(includeInactive: true).ToList();
-        var to = ShotMissPoint(crosshair, aims) ?? throw new InvalidOperationException($"'{handle}' has no place on the screen clear of every target");
+        var to = ShotMissPoint(At(handle).GetComponent<moveItem>()!, aims) ?? throw new InvalidOperationException($"'{handle}' has no place on the screen clear of every target");
         _host.DragAt(_host.ScreenCenterOf(At(handle)), to, DragSteps);
         Settle();
         _host.Tap(At(shutter));
@@ -101,11 +100,12 @@ public sealed partial class LevelExplorer
 
     /// <summary>
     /// A screen point for the crosshair well clear of every target of its checks (and of the whole line a
-    /// flying target passes along), well inside the screen; null when there is none. Points nearer the
-    /// crosshair's place are tried first.
+    /// flying target passes along), well inside the screen and inside the handle's area when it has one;
+    /// null when there is none. Points nearer the crosshair's place are tried first.
     /// </summary>
-    private static Vector2? ShotMissPoint(GameObject crosshair, IEnumerable<miaoZhunCheck> aims)
+    private static Vector2? ShotMissPoint(moveItem handle, IEnumerable<miaoZhunCheck> aims)
     {
+        var crosshair = handle.item!;
         var space = crosshair.Parent!;
         var targets = aims.Where(a => ReferenceEquals(a.crosshair, crosshair) && a.targetItem.IsAlive()).ToList();
         var home = crosshair.Transform.LocalPosition;
@@ -124,10 +124,18 @@ public sealed partial class LevelExplorer
                 return flying ? offY : offY || Math.Abs(local.X - t.X) >= a.x + ShotMissClearance;
             });
             if (!clear) continue;
+            if (handle.area.IsAlive() && !Inside(handle.area!, space.Transform.TransformPoint(local))) continue;
             var screen = ScreenOfLocal(space, local);
             if (GameScreen.Contains(screen - margin) && GameScreen.Contains(screen + margin)) return screen;
         }
         return null;
+    }
+
+    private static bool Inside(GameObject area, Vector2 scene)
+    {
+        var local = area.Transform.InverseTransformPoint(scene);
+        var r = area.Transform.LocalRect;
+        return local.X >= r.X && local.X <= r.XMax && local.Y >= r.Y && local.Y <= r.YMax;
     }
 
     /// <summary>The point of an object's own space that shows at a screen point.</summary>
