@@ -84,7 +84,7 @@ public class Level13Tests : IDisposable
             p => SpaceBar(WaitForTheDodo(Aim(p, new Vector2(200, FlightY))))),
         new(31, "fail", "Lovely Sky", "the square left where it starts", p => Shutter(p)),
         new(31, "fail", "Lovely Sky", "the square on the flight line, the dodo elsewhere",
-            p => Shutter(Aim(p, new Vector2(g6_fly.LeftX + 20, FlightY)).Expect(q => Assert.True(q.Object(Sky + "Dodo").Transform.LocalPosition.X > 300)))),
+            p => Shutter(Aim(p, new Vector2(60, FlightY)).Expect(q => Assert.True(q.Object(Sky + "Dodo").Transform.LocalPosition.X > 300)))),
         new(32, "win", "Grandpa of the Year", "Grandpa in the square", p => Shutter(AimAt(p, "Grandpa"))),
     };
 
@@ -167,7 +167,7 @@ public class Level13Tests : IDisposable
     [Fact]
     public void The_shot_freezes_the_dodo_and_is_final()
     {
-        Aim(_level, new Vector2(g6_fly.LeftX + 20, FlightY));
+        Aim(_level, new Vector2(60, FlightY));
         Game.Host.Tap(Game.P("Content/Meadow/Shutter"));
         Game.Host.Step(3);
         var tapped = Dodo.Transform.LocalPosition.X;
@@ -221,6 +221,19 @@ public class Level13Tests : IDisposable
         Assert.True(Game.Host.World.Clock.Time - shot >= 2.0, "the card came too soon");
         Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
         _level.ExpectEnding(ending);
+    }
+
+    [Fact]
+    public void The_result_cards_tip_button_opens_this_levels_tip()
+    {
+        Shutter(_level);
+        _level.ExpectEnding(31);
+        Game.Host.AdvanceSeconds(2); // the card has faded in
+        Game.Host.Tap("UICanvas/UIRoot/WinOrDie/TipButton");
+        Game.Settle();
+        Assert.True(Game.Host.Get("UICanvas/UIRoot/TipPanel").ActiveInHierarchy);
+        Assert.StartsWith("Drag the viewfinder onto the dotted flight line",
+            Game.Host.Get("UICanvas/UIRoot/TipPanel/Root/tip/TipText").GetComponent<Text>()!.Value);
     }
 
     [Theory]
