@@ -401,6 +401,7 @@ public sealed partial class LevelExplorer : IDisposable
         moves.AddRange(DragToPointMoves(root));
         moves.AddRange(LineMoves(root));
         moves.AddRange(TypingMoves(root));
+        moves.AddRange(ShutterMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);
