@@ -168,6 +168,7 @@ internal sealed partial class Tour : IFrameSystem
         Level4Steps();
         Level7Steps();
         Level14Steps();
+        Level17Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
