@@ -38,11 +38,14 @@ internal sealed partial class Tour
         Step("l17-16-fail-card", 2.6, () => { });
     }
 
-    /// <summary>Opens level 17 afresh.</summary>
+    /// <summary>Opens level 17 afresh, clear of whatever the steps before left open.</summary>
     private void OpenLevel17()
     {
         Popup()?.GetComponent<UiPanel>()?.Close();
+        Find("AdvertOverlay")?.SetActive(false);
+        Tips()?.GameObject.SetActive(false);
         GameSceneManager.instance!.winOrDieRoot?.SetActive(false);
+        GameSceneManager.instance.isOver = false;
         GameSceneManager.instance.lm!.LoadLevel(17);
     }
 }
