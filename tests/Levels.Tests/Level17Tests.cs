@@ -114,6 +114,7 @@ public class Level17Tests : IDisposable
         Assert.Equal(new[] { "DING!" }, Said());
         Game.Settle();
         Assert.Equal(1f, RingFill); // rewound
+        Assert.Equal(7, Game.Runs("Tick")); // a tick each second, the DING for the eighth
         Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
         Assert.Equal(1, Game.Runs("Ding"));
     }
@@ -212,6 +213,7 @@ public class Level17Tests : IDisposable
         // opened late, after the cat's paw: the outro plays out even though the DING was due in the middle of it
         Game.Host.RunUntil(() => Now - start >= 6.6 && Game.Queue.ActionQueue.Count == 0, 900, "6.6 s of baking");
         var catAt = Game.Host.ScreenCenterOf(_level.Object("Cat")).X;
+        var ticks = Game.Runs("Tick");
         Game.Host.Tap(Game.P(Oven + "Door"));
         var opened = Now;
         var picture = _level.Object(Oven + "FlatCake").GetComponent<Image>()!.Sprite?.Path;
@@ -229,6 +231,8 @@ public class Level17Tests : IDisposable
         Assert.Contains("Pfff…", lines);
         Assert.True(walked > 300, $"the cat walked {walked:0} px off");
         Assert.Equal("Sprites/Emoji/pancakes", picture); // the ending's own picture
+        Assert.Equal(6, ticks);
+        Assert.Equal(ticks, Game.Runs("Tick")); // the timer stopped when the door opened: no tick over the outro or the card
         _level.ExpectEnding(42);
 
     }
