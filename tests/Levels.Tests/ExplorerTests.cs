@@ -81,6 +81,18 @@ public class ExplorerTests
     }
 
     [Fact]
+    public void A_countdown_leaves_the_explorer_a_state_while_it_runs_so_it_opens_the_oven_before_the_DING()
+    {
+        using var explorer = new LevelExplorer(17);
+        var report = explorer.Run(ExploreBudget.Default);
+
+        // without a rest in the middle of the bake every move would come after the DING and the peek ending would be out of reach
+        Assert.Equal(new[] { "tap Content/Kitchen/Oven/Knob", "tap Content/Kitchen/Oven/Door" }, report.Endings[LevelExplorer.EndingName(42, win: false)]);
+        Assert.Empty(report.Failures); // a move made during the bake replays to the same state
+        Assert.Empty(report.DeadEnds);
+    }
+
+    [Fact]
     public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
     {
         using var explorer = new LevelExplorer(LevelExplorer.Tutorial);

@@ -69,6 +69,7 @@ public sealed partial class LevelExplorer
         var name = retry ? label[..^RetrySuffix.Length] : label;
         var move = ListMoves().FirstOrDefault(m => m.Label == name);
         if (move == null) return false;
+        BeforeMove();
         move.Perform(this);
         if (!retry) return _reached == null;
         if (_reached == null) return false;

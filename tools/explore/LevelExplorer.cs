@@ -129,6 +129,7 @@ public sealed partial class LevelExplorer : IDisposable
             var move = current.Untried[0];
             current.Untried.RemoveAt(0);
             Mark();
+            BeforeMove();
             try { move.Perform(this); }
             catch (Exception ex) when (ex is InvalidOperationException or HostTimeoutException)
             {
@@ -289,6 +290,7 @@ public sealed partial class LevelExplorer : IDisposable
     /// <summary>After a move: lets timed changes run out, closes the item card and the rating prompt and reads any dialogue to its end.</summary>
     private void Answer()
     {
+        if (RestInCountdown()) return;
         for (var round = 0; round < 20; round++)
         {
             Settle();
