@@ -13,10 +13,10 @@ internal sealed partial class Tour
     {
         Step("l21-01-gate", 3.5, () => { Language(_language); OpenLevel21(); });
         Step("l21-02-push", 0.7, () => Tap(Emperor21));
-        Step("l21-03-kitchen-cook", 1.6, () =>
+        Step("l21-03-kitchen-cook", 1.9, () =>
         {
             BagCon.Current?.gmc?.MoveBtn(-1);
-            _app.World.Timers.After(1.0, () => Tap("Content/Kitchen/Cook"));
+            _app.World.Timers.After(1.3, () => Tap("Content/Kitchen/Cook"));
         });
         Step("l21-04-outside-cross", 2.4, () =>
         {
@@ -32,14 +32,15 @@ internal sealed partial class Tour
             BagCon.Current?.Popup?.GameObject.SetActive(false);
             _app.World.Timers.After(0.8, () => Tap("Scripts/DumplingsForEmperor"));
         });
-        Step("l21-07-later-sitting", 2.4, () => _app.World.Timers.After(1.9, () => Tap("Scripts/DumplingsForEmperor")));
-        Step("l21-08-carried-aside", 2.6, () =>
+        Step("l21-07-later-sitting", 2.3, () => _app.World.Timers.After(1.9, () => Tap("Scripts/DumplingsForEmperor")));
+        Step("l21-08-carried-aside", 3.4, () =>
         {
-            BagCon.Current?.gmc?.MoveBtn(1);
-            _app.World.Timers.After(0.6, () => Tap("Content/Outside/Servants"));
+            // once the Emperor's "later" has gone
+            _app.World.Timers.After(1.0, () => BagCon.Current?.gmc?.MoveBtn(1));
+            _app.World.Timers.After(1.6, () => Tap("Content/Outside/Servants"));
         });
-        Step("l21-09-parade", 1.2, () => { });
-        Step("l21-10-win-card", 3.0, () => { });
+        Step("l21-09-parade", 1.6, () => { });
+        Step("l21-10-win-card", 2.6, () => { });
         Step("l21-11-tickled", 4.4, () =>
         {
             OpenLevel21();
