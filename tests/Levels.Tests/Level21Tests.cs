@@ -254,3 +254,18 @@ public class Level21Tests : IDisposable
         Assert.Empty(Performers());
     }
 }
+
+public class Level21SelectionTests
+{
+    [Fact]
+    public void Its_button_on_the_selection_opens_the_level_with_its_title_card()
+    {
+        using var play = new LevelPlay();
+        play.CompleteTutorial();
+        play.OpenLevelsUpTo(21);
+        play.Enter(21, waitForIntroCard: false);
+        Assert.Equal("Level21", play.Level!.Name);
+        Assert.Equal("The Immovable Emperor", play.Host.Get(play.P("LevelImage/BackImage/Title")).GetComponent<Text>()!.Value);
+        Assert.Equal(21, play.Scene.lm!.nowlevel);
+    }
+}
