@@ -341,7 +341,7 @@ public sealed partial class LevelExplorer : IDisposable
         var root = LevelRoot;
         if (root != null)
         {
-            AppendShown(root, sb);
+            AppendShown(root, sb, RandomExtras(root));
             AppendTurnedHands(root, sb);
         }
         TapRecordState.Append(root, sb);
@@ -361,8 +361,9 @@ public sealed partial class LevelExplorer : IDisposable
         return sb.ToString();
     }
 
-    private static void AppendShown(GameObject obj, StringBuilder sb)
+    private static void AppendShown(GameObject obj, StringBuilder sb, IReadOnlySet<GameObject> randomExtras)
     {
+        if (randomExtras.Contains(obj)) return; // shown by chance, and nothing depends on it
         sb.Append(obj.ActiveSelf ? '1' : '0');
         if (!obj.ActiveSelf) return; // what an inactive object's children do is not seen
         // a bar's fill and a counter's text are state a player sees (a mashing bar fills tap by tap)
@@ -370,7 +371,7 @@ public sealed partial class LevelExplorer : IDisposable
         if (obj.GetComponent<Text>() is { } label && label.Value.Length > 0) sb.Append('"').Append(label.Value).Append('"');
         sb.Append('(');
         foreach (var child in obj.Children)
-            if (!child.IsDestroyed) AppendShown(child, sb);
+            if (!child.IsDestroyed) AppendShown(child, sb, randomExtras);
         sb.Append(')');
     }
 

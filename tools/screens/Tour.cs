@@ -175,6 +175,7 @@ internal sealed partial class Tour : IFrameSystem
         Level15Steps();
         Level13Steps();
         Level17Steps();
+        Level21Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>

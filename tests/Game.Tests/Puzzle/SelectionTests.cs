@@ -107,17 +107,17 @@ public class SelectionTests : IDisposable
     [Fact]
     public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
     {
-        // far along the unlocks: levels 21 to 23 have just opened with NEW, and none of them is built yet
-        CQ.SaveGameDic("nowlockLevel", 22);
-        foreach (var n in new[] { 21, 22, 23 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
+        // far along the unlocks: levels 22 to 24 have just opened with NEW, and none of them is built yet
+        CQ.SaveGameDic("nowlockLevel", 23);
+        foreach (var n in new[] { 22, 23, 24 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
         Refresh();
-        Assert.All(new[] { 21, 22, 23 }, l =>
+        Assert.All(new[] { 22, 23, 24 }, l =>
         {
             Assert.True(Button(l).Find("ComingSoon")!.ActiveSelf, $"level {l}");
             Assert.False(Button(l).Find("New")!.ActiveSelf);
             Assert.False(Button(l).Find("Lock")!.ActiveSelf);
         });
-        Assert.False(Button(24).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
+        Assert.False(Button(25).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
 
         var pager = _game.World.FindFirst<PageHuaDong>()!;
         for (var p = 0; p < 4; p++)
@@ -125,13 +125,13 @@ public class SelectionTests : IDisposable
             pager.Left();
             _game.Host.AdvanceSeconds(0.5);
         }
-        _game.Host.Tap(Button(21));
+        _game.Host.Tap(Button(22));
         var popup = _game.Host.Get("UICanvas/UIRoot/SelectPanel/LevelPopup");
         _game.Host.RunUntil(() => popup.ActiveSelf, 5, "the popup opens");
         Assert.True(popup.Find("ComingSoon")!.ActiveSelf);
         Assert.False(popup.Find("StartButton")!.ActiveSelf);
         Assert.Equal("Coming soon", popup.Find("ComingSoon/Text")!.GetComponent<Text>()!.Value);
-        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck21"));
+        Assert.Equal(1, CQ.LoadGameData("LevelNewCheck22"));
         Assert.Equal(0, _game.Levels.nowlevel);
 
         popup.SetActive(false);
@@ -148,7 +148,7 @@ public class SelectionTests : IDisposable
 
         // the next refresh reuses the badge it placed
         Refresh();
-        Assert.Single(Button(21).Children, c => c.Name == "ComingSoon");
+        Assert.Single(Button(22).Children, c => c.Name == "ComingSoon");
     }
 
     [Theory]
