@@ -5,9 +5,27 @@ using TwistEndings.Runtime.UI;
 
 namespace TwistEndings.Game.Tests.Puzzle;
 
-public class SelectionTests : IDisposable
+/// <summary>
+/// The game's content with levels 22 to 24 taken back to unbuilt (their records removed), so the
+/// coming-soon case has open levels without a record however many levels are built by now.
+/// </summary>
+public sealed class ContentWithUnbuiltLevels : IDisposable
 {
-    private readonly GameHost _game = new();
+    public ContentWithUnbuiltLevels()
+    {
+        foreach (var n in new[] { 22, 23, 24 }) File.Delete(Content.PathOf(Path.Combine("Data", "Levels", n + ".asset.json")));
+    }
+
+    public TwistEndings.TestSupport.TempContent Content { get; } = new();
+
+    public void Dispose() => Content.Dispose();
+}
+
+public class SelectionTests : IDisposable, IClassFixture<ContentWithUnbuiltLevels>
+{
+    private readonly GameHost _game;
+
+    public SelectionTests(ContentWithUnbuiltLevels content) => _game = new GameHost(contentRoot: content.Content.Root);
     private const string Pages = "UICanvas/UIRoot/SelectPanel/Pager";
 
     public void Dispose() => _game.Dispose();
@@ -107,7 +125,7 @@ public class SelectionTests : IDisposable
     [Fact]
     public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
     {
-        // far along the unlocks: levels 22 to 24 have just opened with NEW, and none of them is built yet
+        // far along the unlocks: levels 22 to 24 have just opened with NEW, and none of them is built (see the fixture)
         CQ.SaveGameDic("nowlockLevel", 23);
         foreach (var n in new[] { 22, 23, 24 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
         Refresh();
