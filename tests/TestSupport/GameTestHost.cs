@@ -182,6 +182,13 @@ public class GameTestHost : IDisposable
 
     private string Slot(int item) => SlotPath(PositionOf(item));
 
+    /// <summary>Clicks an item in the bag (a press and release without moving): holds it, or lets go when it is held.</summary>
+    public void Hold(int item)
+    {
+        Host.Tap(Slot(item));
+        Settle();
+    }
+
     /// <summary>Drags an item out of the bag onto something of the level.</summary>
     public void Use(int item, string target)
     {
