@@ -169,6 +169,7 @@ internal sealed partial class Tour : IFrameSystem
         Level7Steps();
         Level14Steps();
         Level8Steps();
+        Level19Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
