@@ -30,7 +30,7 @@ internal sealed partial class Tour
             bag?.UseItem(27);
             bag?.UseItem(28);
             Give(29);
-            _app.World.Timers.After(1.7, () => BagCon.Current?.SetFocusItem(29));
+            _app.World.Timers.After(1.4, () => BagCon.Current?.SetFocusItem(29));
         });
         Step("l19-08-coat", 1.2, () => Tap(Cellar19 + "SheetCorner/Dark"));
         Step("l19-09-shelf-lit", 2.6, () => _app.World.Timers.After(1.4, () => Tap(Cellar19 + "LeftCorner/Dark")));
@@ -70,6 +70,6 @@ internal sealed partial class Tour
     private void Give(params int[] items)
     {
         foreach (var item in items) BagCon.Current?.GetItem(item);
-        _app.World.Timers.After(0.3, () => BagCon.Current?.Popup?.Close());
+        _app.World.Timers.After(1.0, () => BagCon.Current?.Popup?.Close());
     }
 }
