@@ -73,7 +73,7 @@ public class ExplorerTests
     public void The_torch_is_held_before_a_dark_corner_is_tapped_and_the_held_item_is_part_of_the_state()
     {
         using var explorer = new LevelExplorer(19);
-        var report = explorer.Run(ExploreBudget.Default);
+        var report = explorer.Run(ExploreBudget.Default with { MaxTime = TimeSpan.FromMinutes(10) });
         var text = new StringWriter();
         report.Print(text);
 

@@ -262,6 +262,29 @@ public class Level19Tests : IDisposable
         Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
     }
 
+    public static TheoryData<int, string, string> DropsOnTheDark() => new()
+    {
+        { ShiningTorch, Hole, "HoldUpBubble" }, // dragged, not held: no disco, but how to hold it
+        { ShiningTorch, Shelf, "HoldUpBubble" },
+        { Torch, Sheet, "HoldUpBubble" },
+        { Battery, Shelf, "TooDarkBubble" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DropsOnTheDark))]
+    public void An_item_dragged_onto_a_dark_corner_is_answered_and_given_back(int item, string corner, string answer)
+    {
+        _level.PickUp("Torch").Tap("Toolbox").PickUp("Battery");
+        if (item == ShiningTorch) _level.Combine("Torch", "Battery");
+        Game.Drop(item, corner + "/DropArea");
+        Game.Host.Step(8);
+        Assert.True(Shown(Cellar + answer), $"item {item} on {corner}: no {answer}");
+        Game.Settle();
+        Assert.Contains(item, Game.Bag.items);
+        Assert.True(Shown(corner), "a dragged torch lit the corner");
+        Assert.Equal(0, Game.Runs("Ending49"));
+    }
+
     [Fact]
     public void The_toolbox_opens_once_and_rattles_after()
     {
