@@ -16,13 +16,13 @@ internal sealed partial class Tour
         Step("l19-03-too-dark", 2.3, () => _app.World.Timers.After(1.9, () => Tap(Cellar19 + "LeftCorner/Dark")));
         Step("l19-04-bouncer", 2.0, () => _app.World.Timers.After(1.6, () => Tap(Cellar19 + "MouseHole/Dark")));
         Step("l19-05-toolbox-open", 2.4, () => _app.World.Timers.After(1.9, () => Tap(Cellar19 + "Toolbox")));
-        Step("l19-06-no-battery", 1.0, () =>
+        Step("l19-06-no-battery", 2.0, () =>
         {
             Level(Cellar19 + "Torch")?.SetActive(false);
             Level(Cellar19 + "Battery")?.SetActive(false);
             Give(27, 28);
             BagCon.Current?.SetFocusItem(27);
-            _app.World.Timers.After(0.6, () => Tap(Cellar19 + "SheetCorner/Dark"));
+            _app.World.Timers.After(1.5, () => Tap(Cellar19 + "SheetCorner/Dark"));
         });
         Step("l19-07-shining-torch-held", 2.0, () =>
         {
@@ -66,10 +66,15 @@ internal sealed partial class Tour
         GameSceneManager.instance.lm!.LoadLevel(19);
     }
 
-    /// <summary>Puts items in the bag as if picked up, and closes the "New item!" card.</summary>
+    /// <summary>Puts items in the bag as if picked up, and closes each "New item!" card in turn (they come one after another).</summary>
     private void Give(params int[] items)
     {
         foreach (var item in items) BagCon.Current?.GetItem(item);
-        _app.World.Timers.After(1.0, () => BagCon.Current?.Popup?.Close());
+        for (var card = 0; card < items.Length + 1; card++)
+            _app.World.Timers.After(0.5 + 0.4 * card, () =>
+            {
+                var popup = BagCon.Current?.Popup;
+                if (popup != null && popup.GameObject.ActiveInHierarchy) popup.Close();
+            });
     }
 }
