@@ -93,6 +93,23 @@ public class ExplorerTests
     }
 
     [Fact]
+    public void The_torch_is_held_before_a_dark_corner_is_tapped_and_the_held_item_is_part_of_the_state()
+    {
+        using var explorer = new LevelExplorer(19);
+        var report = explorer.Run(ExploreBudget.Default with { MaxTime = TimeSpan.FromMinutes(10) });
+        var text = new StringWriter();
+        report.Print(text);
+
+        // a tap on the corner changes nothing a player sees unless the shining torch is held: only the
+        // held item tells those states apart, so without it the disco would be out of reach
+        var disco = report.Endings[LevelExplorer.EndingName(49, win: false)];
+        Assert.Equal(new[] { "hold 29", "tap Content/Cellar/MouseHole/Dark" }, disco.TakeLast(2));
+        Assert.Contains("hold 29", report.Endings[LevelExplorer.EndingName(47, win: true)]);
+        Assert.Empty(report.DeadEnds);
+        Assert.Empty(report.NoVisibleAnswer);
+    }
+
+    [Fact]
     public void A_budget_too_small_stops_the_walk_says_so_and_judges_no_dead_end()
     {
         using var explorer = new LevelExplorer(LevelExplorer.Tutorial);

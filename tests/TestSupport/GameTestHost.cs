@@ -182,6 +182,13 @@ public class GameTestHost : IDisposable
 
     private string Slot(int item) => SlotPath(PositionOf(item));
 
+    /// <summary>Clicks an item in the bag (a press and release without moving): holds it, or lets go when it is held.</summary>
+    public void Hold(int item)
+    {
+        Host.Tap(Slot(item));
+        Settle();
+    }
+
     /// <summary>Drags an item out of the bag onto something of the level.</summary>
     public void Use(int item, string target)
     {
@@ -191,13 +198,6 @@ public class GameTestHost : IDisposable
 
     /// <summary>The drag alone: whatever the drop starts is still running when this returns.</summary>
     public void Drop(int item, string target) => Host.Drag(Slot(item), P(target));
-
-    /// <summary>Clicks an item in the bag (press and release without moving): holds it, or lets go of it when it was held.</summary>
-    public void Hold(int item)
-    {
-        Host.Tap(Slot(item));
-        Settle();
-    }
 
     /// <summary>Drags an item into the combine slot (the first of a pair, or the second onto the first).</summary>
     public void Combine(int item)

@@ -104,6 +104,13 @@ public sealed class Playthrough : IDisposable
         return this;
     }
 
+    /// <summary>Clicks an item in the bag once, so that the next tap in the level uses it (a second click lets go).</summary>
+    public Playthrough Hold(string item)
+    {
+        Game.Hold(Item(item));
+        return this;
+    }
+
     /// <summary>Drags an item onto an object (its drop area when it has one), paging to it first.</summary>
     public Playthrough Use(string item, string on)
     {
@@ -111,13 +118,6 @@ public sealed class Playthrough : IDisposable
         var drop = target.Find("DropArea") ?? target;
         PageTo(drop);
         Game.Use(Item(item), PathOf(drop));
-        return this;
-    }
-
-    /// <summary>Clicks an item in the bag so that it is held (a tap on the level then uses it where the level asks for it).</summary>
-    public Playthrough Hold(string item)
-    {
-        Game.Hold(Item(item));
         return this;
     }
 

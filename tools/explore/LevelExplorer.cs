@@ -24,9 +24,10 @@ public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 /// Plays one level by itself in the headless game over the distinct states it reaches (what is shown,
 /// the bag, the page, the level's remembered data), trying every move in each: every tap on something
 /// that takes taps, every bag item dropped on every target, every item into the combine slot, every
-/// mashing bar mashed, every drag to a point and every line drawn (each with one miss). The game
-/// has no way to copy a state, so a state is reached again by restarting the level and replaying its
-/// shortest known moves; the states nearest the start are taken up first (breadth first).
+/// mashing bar mashed, every drag to a point and every line drawn (each with one miss), every bag item
+/// held where the level asks what is held. The game has no way to copy a state, so a state is reached
+/// again by restarting the level and replaying its shortest known moves; the states nearest the start are
+/// taken up first (breadth first).
 /// </summary>
 public sealed partial class LevelExplorer : IDisposable
 {
@@ -346,6 +347,7 @@ public sealed partial class LevelExplorer : IDisposable
         }
         TapRecordState.Append(root, sb);
         AppendFocus(root, sb);
+        AppendHeld(sb);
         var bag = BagCon.Current;
         if (bag != null)
         {
@@ -405,6 +407,7 @@ public sealed partial class LevelExplorer : IDisposable
         moves.AddRange(LineMoves(root));
         moves.AddRange(TypingMoves(root));
         moves.AddRange(ShutterMoves(root));
+        moves.AddRange(HoldMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);

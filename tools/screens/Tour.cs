@@ -176,6 +176,7 @@ internal sealed partial class Tour : IFrameSystem
         Level13Steps();
         Level17Steps();
         Level21Steps();
+        Level19Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
