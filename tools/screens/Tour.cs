@@ -167,6 +167,7 @@ internal sealed partial class Tour : IFrameSystem
         Level12Steps();
         Level4Steps();
         Level7Steps();
+        Level16Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
