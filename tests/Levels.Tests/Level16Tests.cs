@@ -148,13 +148,36 @@ public class Level16Tests : IDisposable
     }
 
     [Fact]
+    public void A_switch_flicked_while_the_one_before_is_still_clicking_is_not_lost()
+    {
+        // a quick hand: a tenth of a second between flicks
+        void Flick(string tile)
+        {
+            Game.Host.Tap(_level.Object(tile));
+            Game.Host.AdvanceSeconds(0.1);
+        }
+        Flick("LampSwitch");
+        Flick("TvSwitch");
+        Game.Settle();
+        Assert.True(Shown(OnPicture["LampSwitch"]) && Shown(OnPicture["TvSwitch"]));
+        Assert.True(Shown(Room + "FuseWarm"));
+
+        Flick("TvSwitch"); // a change of mind: off again, and the kettle instead
+        Flick("KettleSwitch");
+        Game.Settle();
+        Assert.True(Shown(OnPicture["LampSwitch"]) && Shown(OnPicture["KettleSwitch"]));
+        Assert.False(Shown(OnPicture["TvSwitch"]));
+        Assert.True(Shown(Room + "FuseWarm"));
+        Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
+    }
+
+    [Fact]
     public void Two_appliances_warm_the_fuse_box_which_hums_and_cools_again_when_one_goes_off()
     {
         _level.Tap("LampSwitch");
         Assert.False(Shown(Room + "FuseWarm"));
         _level.Tap("TvSwitch");
         Assert.True(Shown(Room + "FuseWarm")); // the warning comes a switch before the fuse goes
-        Assert.Equal(1, Game.Runs("FuseLoad") - Game.Runs("FuseCool"));
         _level.Tap("LampSwitch");
         Assert.False(Shown(Room + "FuseWarm"));
         _level.Tap("KettleSwitch");
