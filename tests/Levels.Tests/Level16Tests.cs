@@ -186,6 +186,23 @@ public class Level16Tests : IDisposable
     }
 
     [Fact]
+    public void Story_time_puts_grandpa_to_sleep_then_the_kettle_clicks_itself_off_and_the_remote_is_yours()
+    {
+        Switch(_level, "KettleSwitch", "LampSwitch");
+        Game.Host.Tap(_level.Object("Grandpa"));
+        Game.Host.RunUntil(() => OnScreen(Room + "Grandpa/SleepFace"), 300, "Grandpa asleep");
+        Assert.True(Shown(Room + "Kettle/Steam")); // asleep before the kettle is done
+        Assert.True(OnScreen(Room + "StoryBook") && !Shown(Room + "Book"));
+        Assert.False(Shown(Room + "Grandpa/Face"));
+        Game.Host.RunUntil(() => OnScreen(Room + "Remote"), 300, "the remote");
+        Assert.False(Shown(Room + "Kettle/Steam"));
+        Assert.True(Shown(Room + "KettleSwitch/Off") && !Shown(Room + "KettleSwitch/On"));
+        Assert.True(Shown(OnPicture["LampSwitch"])); // still reading light
+        Assert.False(Game.Scene.winOrDieRoot!.ActiveSelf);
+        _level.ExpectEnding(66);
+    }
+
+    [Fact]
     public void The_blackout_hides_every_on_picture_and_leaves_the_tiles_grey_and_deaf()
     {
         var fresh = Tile("LampSwitch").Color;
