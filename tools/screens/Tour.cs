@@ -177,6 +177,7 @@ internal sealed partial class Tour : IFrameSystem
         Level17Steps();
         Level21Steps();
         Level19Steps();
+        Level16Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
