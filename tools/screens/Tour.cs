@@ -173,6 +173,7 @@ internal sealed partial class Tour : IFrameSystem
         Level11Steps();
         Level18Steps();
         Level15Steps();
+        Level24Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
