@@ -196,4 +196,18 @@ public class ExplorerTests
         Assert.Empty(report.Failures);
         Assert.Contains(", then retry", printed.ToString());
     }
+
+    [Fact]
+    public void A_levels_own_exit_ends_the_try_without_counting_as_an_ending()
+    {
+        using var explorer = new LevelExplorer(24);
+        var report = explorer.Run(ExploreBudget.Default);
+
+        // the exit sign leads back to the selection: the walk starts again rather than tapping behind it
+        Assert.Equal(new[] { "tap Content/Room/ExitSign" }, report.Endings[LevelExplorer.LeftForSelection]);
+        Assert.Equal(new[] { "tap Content/Room/Net", "use 36 on Content/Room/Bulb/DropArea" }, report.Endings[LevelExplorer.EndingName(61, win: true)]);
+        Assert.Empty(report.NoVisibleAnswer);
+        Assert.Empty(report.DeadEnds);
+        Assert.Equal(3 * 2 * 2, report.States); // the bulb in one of three places, the net taken or not, the billboard turned or not
+    }
 }

@@ -174,7 +174,7 @@ public sealed partial class LevelExplorer : IDisposable
 
         // a state is a dead end when no ending is reachable from it; judged only when nothing was left
         // untried, and only on states whose every move was tried (a later morning is walked in part)
-        var reaches = new HashSet<StateNode>(states.Values.Where(s => s.Endings.Count > 0));
+        var reaches = new HashSet<StateNode>(states.Values.Where(s => s.Endings.Values.Any(IsEnding)));
         bool changed;
         do
         {
@@ -325,6 +325,7 @@ public sealed partial class LevelExplorer : IDisposable
     private bool Ended()
     {
         if (_reached != null) return true;
+        if (LeftTheLevel()) _reached = LeftForSelection;
         if (_level == Tutorial && (LevelRoot == null || CQ.LoadGameData("TutorialLevelComplete") == 1))
         {
             _host.RunUntil(() => Scene.selectPanel!.ActiveSelf, 600, "back on the selection after the tutorial");

@@ -178,6 +178,7 @@ internal sealed partial class Tour : IFrameSystem
         Level21Steps();
         Level19Steps();
         Level16Steps();
+        Level24Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
