@@ -171,6 +171,7 @@ internal sealed partial class Tour : IFrameSystem
         Level8Steps();
         Level10Steps();
         Level11Steps();
+        Level20Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
