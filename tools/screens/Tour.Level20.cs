@@ -22,6 +22,15 @@ internal sealed partial class Tour
         Step("l20-10-sea-at-the-neck", 3.2, () => OpenLevel20(null, 1));
         Step("l20-11-message-in-a-bottle", 3.4, () => Tap(Cabin20 + "CorkHit"));
         Step("l20-12-win-card", 2.6, () => { });
+        Step("l20-13-tip", 0.6, () =>
+        {
+            Find("UICanvas/UIRoot/WinOrDie")?.SetActive(false);
+            GameSceneManager.instance!.lm!.nowlevel = 20;
+            Tips()?.GameObject.SetActive(true);
+            Find("UICanvas/UIRoot/TipPanel/PromptPanel")?.SetActive(false);
+            Tips()?.RewardCallBackWithTip();
+        });
+        Step("l20-14-walkthrough", 0.6, () => Tips()?.RewardCallBackWithStrategy());
     }
 
     /// <summary>Sets the tilt slider as a player's drag leaves it: <paramref name="along"/> of the way up.</summary>
@@ -35,6 +44,7 @@ internal sealed partial class Tour
     private void OpenLevel20(string? then, float along)
     {
         Popup()?.GetComponent<UiPanel>()?.Close();
+        Tips()?.GameObject.SetActive(false); // the tour before leaves its tip panel open
         GameSceneManager.instance!.winOrDieRoot?.SetActive(false);
         GameSceneManager.instance.lm!.LoadLevel(20);
         _app.World.Timers.After(0.5, () => Tilt(along));
