@@ -154,6 +154,24 @@ public sealed class Playthrough : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Drags a slider's handle (or presses its track where it has none) along the track to
+    /// <paramref name="along"/> of its length (0 the start, 1 the end) and lets go there.
+    /// </summary>
+    public Playthrough Slide(string name, float along)
+    {
+        var slider = Object(name).GetComponent<Slider>() ?? throw new InvalidOperationException($"'{name}' is no slider");
+        PageTo(slider.GameObject);
+        var track = Game.Host.ScreenCenterOf(slider.GameObject);
+        var size = slider.Transform.LocalRect;
+        var offset = (Math.Clamp(along, 0, 1) - 0.5f) * (slider.Vertical ? size.Height : size.Width);
+        var to = track + (slider.Vertical ? new Vector2(0, offset) : new Vector2(offset, 0));
+        var from = slider.Handle.IsAlive() ? Game.Host.ScreenCenterOf(slider.Handle!) : track;
+        Game.Host.DragAt(from, to, steps: 8);
+        Game.Settle();
+        return this;
+    }
+
     /// <summary>Types on the keyboard into the field that has the focus (committed text, as a Latin keyboard types).</summary>
     public Playthrough Type(string text)
     {

@@ -25,7 +25,7 @@ public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 /// the bag, the page, the level's remembered data), trying every move in each: every tap on something
 /// that takes taps, every bag item dropped on every target, every item into the combine slot, every
 /// mashing bar mashed, every drag to a point and every line drawn (each with one miss), every bag item
-/// held where the level asks what is held. The game has no way to copy a state, so a state is reached
+/// held where the level asks what is held, every slider slid to each of its stops. The game has no way to copy a state, so a state is reached
 /// again by restarting the level and replaying its shortest known moves; the states nearest the start are
 /// taken up first (breadth first).
 /// </summary>
@@ -409,6 +409,7 @@ public sealed partial class LevelExplorer : IDisposable
         moves.AddRange(TypingMoves(root));
         moves.AddRange(ShutterMoves(root));
         moves.AddRange(HoldMoves(root));
+        moves.AddRange(SliderMoves(root));
         if (bag == null || bag.bagRoot == null) return moves;
         var held = bag.items.ToList();
         if (bag.hcItem != BagCon.NoItem) held.Add(bag.hcItem);
@@ -437,6 +438,7 @@ public sealed partial class LevelExplorer : IDisposable
         {
             if (!obj.ActiveInHierarchy || !HitArea.IsHandler(obj)) continue;
             if (obj.GetComponent<BagItem>() != null || obj.GetComponent<ItemPopup>() != null) continue;
+            if (obj.GetComponent<Slider>() != null) continue; // slid to its stops instead (a press on the track jumps to one of them)
             var press = HitArea.GraphicsOf(obj).FirstOrDefault(g => GameScreen.Contains(_host.ScreenCenterOf(g)));
             if (press != null) yield return (obj, press);
         }

@@ -179,6 +179,7 @@ internal sealed partial class Tour : IFrameSystem
         Level19Steps();
         Level16Steps();
         Level24Steps();
+        Level20Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>

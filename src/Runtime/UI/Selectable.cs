@@ -54,7 +54,11 @@ public sealed class Button : Selectable, IPointerClickHandler
     }
 }
 
-/// <summary>A horizontal slider between <see cref="MinValue"/> and <see cref="MaxValue"/>; click or drag to set it.</summary>
+/// <summary>
+/// A slider from <see cref="MinValue"/> at its left end (or its bottom end, <see cref="Vertical"/>) to
+/// <see cref="MaxValue"/> at the other; click or drag to set it. The range may run downwards
+/// (<see cref="MaxValue"/> below <see cref="MinValue"/>).
+/// </summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
     private float _value;
@@ -62,6 +66,10 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1;
     public bool WholeNumbers { get; set; }
+
+    /// <summary>The track runs from the bottom up instead of from the left to the right.</summary>
+    public bool Vertical { get; set; }
+
     public UiEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>The fill image whose fill amount follows the value (optional).</summary>
@@ -76,7 +84,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         set => Set(value, notify: true);
     }
 
-    public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
+    public float NormalizedValue => MaxValue != MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
@@ -100,8 +108,10 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (Handle.IsAlive())
         {
             var r = Transform.LocalRect;
-            var x = r.X + r.Width * NormalizedValue;
-            var world = Transform.TransformPoint(new Vector2(x, r.Center.Y));
+            var along = Vertical
+                ? new Vector2(r.Center.X, r.Y + r.Height * NormalizedValue)
+                : new Vector2(r.X + r.Width * NormalizedValue, r.Center.Y);
+            var world = Transform.TransformPoint(along);
             Handle!.Transform.Position = world;
         }
     }
@@ -125,7 +135,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (canvas == null) return;
         var local = Transform.InverseTransformPoint(canvas.ScreenToCanvas(screen));
         var r = Transform.LocalRect;
-        var t = r.Width > 0 ? (local.X - r.X) / r.Width : 0;
+        var t = Vertical
+            ? r.Height > 0 ? (local.Y - r.Y) / r.Height : 0
+            : r.Width > 0 ? (local.X - r.X) / r.Width : 0;
         Value = MinValue + (MaxValue - MinValue) * Math.Clamp(t, 0, 1);
     }
 }

@@ -126,7 +126,7 @@ public class TipPanelTests : IDisposable
     [Fact]
     public void A_level_without_a_tip_record_shows_only_the_no_tip_card()
     {
-        GameSceneManager.instance!.lm!.nowlevel = 20; // not built
+        GameSceneManager.instance!.lm!.nowlevel = 99; // no such level: it has no tip record
         Open();
         Assert.True(Shown(Panel + "/TipNotFound"));
         Assert.False(Shown(Panel + "/Root"));
@@ -142,7 +142,7 @@ public class TipPanelTests : IDisposable
         Assert.True(Shown(Panel));
         Host.Get(Panel).SetActive(false);
 
-        GameSceneManager.instance.lm!.nowlevel = 20; // not built
+        GameSceneManager.instance.lm!.nowlevel = 99; // no such level: it has no tip record
         GameSceneManager.instance.Die(51);
         Host.Get("UICanvas/UIRoot/WinOrDie").SetActive(false);
         Host.Get("UICanvas/UIRoot/WinOrDie").SetActive(true);
