@@ -172,6 +172,7 @@ internal sealed partial class Tour : IFrameSystem
         Level10Steps();
         Level11Steps();
         Level18Steps();
+        Level22Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>

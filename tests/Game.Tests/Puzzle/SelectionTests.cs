@@ -2,12 +2,13 @@ using TwistEndings.Game.Core;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.UI;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Game.Tests.Puzzle;
 
 public class SelectionTests : IDisposable
 {
-    private readonly GameHost _game = new();
+    private GameHost _game = new();
     private const string Pages = "UICanvas/UIRoot/SelectPanel/Pager";
 
     public void Dispose() => _game.Dispose();
@@ -107,7 +108,12 @@ public class SelectionTests : IDisposable
     [Fact]
     public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
     {
-        // far along the unlocks: levels 21 to 23 have just opened with NEW, and none of them is built yet
+        // far along the unlocks: levels 21 to 23 have just opened with NEW, on a copy of the content where
+        // none of them is built (whichever of them the game has by now)
+        using var content = new TempContent();
+        foreach (var n in new[] { 21, 22, 23 }) File.Delete(content.PathOf($"Data/Levels/{n}.asset.json"));
+        _game.Dispose();
+        _game = new GameHost(contentRoot: content.Root);
         CQ.SaveGameDic("nowlockLevel", 22);
         foreach (var n in new[] { 21, 22, 23 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
         Refresh();

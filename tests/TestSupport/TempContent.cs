@@ -1,6 +1,6 @@
 using TwistEndings.Runtime.Hosting;
 
-namespace TwistEndings.Levels.Tests;
+namespace TwistEndings.TestSupport;
 
 /// <summary>A copy of the game's content folder that a test may edit; removed again on dispose.</summary>
 public sealed class TempContent : IDisposable
