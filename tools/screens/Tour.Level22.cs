@@ -12,9 +12,9 @@ internal sealed partial class Tour
     {
         Step("220-level22-side-table", 3.5, () => OpenLevel(22));
         Step("221-level22-radio", 0.6, () => Tap(Table22 + "Radio"));
-        Step("222-level22-plate-glints", 0.5, () => Tap(Box22 + "Plate"));
+        Step("222-level22-plate-glints", 1.0, () => Tap(Box22 + "Plate"));
         Step("223-level22-not-wound", 0.25, () => Tap(Box22 + "Ballerina"));
-        Step("224-level22-cat-purrs", 0.8, () => _app.World.Timers.After(0.3, () => Tap(Table22 + "Cat")));
+        Step("224-level22-cat-purrs", 1.4, () => _app.World.Timers.After(0.8, () => Tap(Table22 + "Cat")));
         Step("225-level22-non-merci", 2.2, () =>
         {
             BagCon.Current?.GetItem(35);
