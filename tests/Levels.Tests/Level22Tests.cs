@@ -284,6 +284,19 @@ public class Level22Tests : IDisposable
     }
 
     [Fact]
+    public void A_retry_from_the_card_opens_the_level_again_without_page_arrows()
+    {
+        Wind(_level, 4).ExpectEnding(57);
+        Game.Host.AdvanceSeconds(2); // the card has faded in
+        Game.Host.Tap("UICanvas/UIRoot/WinOrDie/Die/Retry");
+        Game.Settle();
+        Game.Host.AdvanceSeconds(4); // past the intro card
+        Assert.True(Shown(Box + "Key"));
+        Assert.False(Shown("MoveCon/Left"));
+        Assert.False(Shown("MoveCon/Right"));
+    }
+
+    [Fact]
     public void A_win_is_still_there_when_the_game_is_started_again()
     {
         var data = GameTestHost.FreshDataFolder();
