@@ -1,3 +1,4 @@
+using TwistEndings.TestSupport;
 using TwistEndings.Tools.Explore;
 using Xunit.Abstractions;
 

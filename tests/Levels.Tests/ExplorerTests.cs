@@ -1,4 +1,5 @@
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.TestSupport;
 using TwistEndings.Tools.Explore;
 using Xunit.Abstractions;
 

@@ -5,6 +5,7 @@ using TwistEndings.Game.Flow;
 using TwistEndings.Game.Puzzle;
 using TwistEndings.Runtime;
 using TwistEndings.Runtime.Hosting;
+using TwistEndings.TestSupport;
 
 namespace TwistEndings.Levels.Tests;
 

@@ -180,6 +180,7 @@ internal sealed partial class Tour : IFrameSystem
         Level16Steps();
         Level24Steps();
         Level20Steps();
+        Level22Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
