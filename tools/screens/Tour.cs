@@ -174,6 +174,7 @@ internal sealed partial class Tour : IFrameSystem
         Level18Steps();
         Level15Steps();
         Level13Steps();
+        Level23Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
