@@ -107,16 +107,18 @@ public class SelectionTests : IDisposable
     [Fact]
     public void An_open_level_that_is_not_built_shows_as_coming_soon_and_keeps_its_new_badge_for_later()
     {
-        // far along the unlocks: levels 21 to 23 have just opened with NEW, and none of them is built yet
+        // far along the unlocks: levels 21 to 23 have just opened with NEW; 21 and 22 are not built yet, 23 is
         CQ.SaveGameDic("nowlockLevel", 22);
         foreach (var n in new[] { 21, 22, 23 }) CQ.SaveGameDic("LevelNewCheck" + n, 1);
         Refresh();
-        Assert.All(new[] { 21, 22, 23 }, l =>
+        Assert.All(new[] { 21, 22 }, l =>
         {
             Assert.True(Button(l).Find("ComingSoon")!.ActiveSelf, $"level {l}");
             Assert.False(Button(l).Find("New")!.ActiveSelf);
             Assert.False(Button(l).Find("Lock")!.ActiveSelf);
         });
+        Assert.False(Button(23).Find("ComingSoon")?.ActiveSelf ?? false);
+        Assert.True(Button(23).Find("New")!.ActiveSelf);
         Assert.False(Button(24).Find("ComingSoon")?.ActiveSelf ?? false); // locked, not coming soon
 
         var pager = _game.World.FindFirst<PageHuaDong>()!;
