@@ -20,8 +20,8 @@ internal sealed partial class Tour
         Step("l23-05-thief-in-frame-6", 3.2, () => { });
         Step("l23-06-stone-head", 0.6, () => Tap(Gallery23 + "StoneHead"));
         Step("l23-07-guard", 2.2, () => _app.World.Timers.After(1.6, () => Tap(Gallery23 + "Guard")));
-        Step("l23-08-caught", 1.6, () => _app.World.Timers.After(1.6, () => Tap(Gallery23 + "Frame6")));
-        Step("l23-09-win-card", 3.0, () => { });
+        Step("l23-08-caught", 2.4, () => _app.World.Timers.After(0.9, () => Tap(Gallery23 + "Frame6")));
+        Step("l23-09-win-card", 2.4, () => { });
     }
 
     /// <summary>Opens level 23 afresh.</summary>
