@@ -181,6 +181,7 @@ internal sealed partial class Tour : IFrameSystem
         Level24Steps();
         Level20Steps();
         Level22Steps();
+        Level23Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>

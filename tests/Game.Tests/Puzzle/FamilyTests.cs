@@ -121,6 +121,24 @@ public class FamilyTests : IDisposable
     }
 
     [Fact]
+    public void A_countdown_that_restarts_each_run_counts_its_whole_time_again_from_each_call()
+    {
+        _w.Tap("Buttons/WindingTimer");
+        _w.Host.AdvanceSeconds(1);
+        _w.Tap("Buttons/WindingTimer"); // wound back to full before it ran out
+        _w.Host.AdvanceSeconds(1);
+        Assert.Equal(0, _w.Runs("Ding"));
+        _w.Host.AdvanceSeconds(0.6);
+        Assert.Equal(1, _w.Runs("Ding"));
+
+        _w.Tap("Buttons/WindingTimer"); // a run after it ran out waits the whole time, not a frame
+        _w.Host.AdvanceSeconds(1.3);
+        Assert.Equal(1, _w.Runs("Ding"));
+        _w.Host.AdvanceSeconds(0.4);
+        Assert.Equal(2, _w.Runs("Ding"));
+    }
+
+    [Fact]
     public void Tinting_on_colours_the_tile_and_lets_it_take_taps_tinting_off_keeps_the_colour_and_stops_taps()
     {
         var tile = _w.Get("Props/Tile").GetComponent<Image>()!;

@@ -12,11 +12,16 @@ public sealed class CqTimeAction : NodeCompleteAction
     public float time;
     public bool isStart;
     public NodeController? ActionAfterFinish;
+    public bool restartEachRun;
+
+    private float? _fullTime;
 
     public override string GetTypeName() => "沙雕系/计时型事件";
 
     protected override void OnComplete()
     {
+        _fullTime ??= time;
+        if (restartEachRun) time = _fullTime.Value;
         isStart = true;
         FinishActing = true;
     }
