@@ -21,9 +21,14 @@ public sealed partial class LevelExplorer
     /// <summary>Notes whether a countdown runs as a move is made; called before every move.</summary>
     private void BeforeMove() => _countingBeforeMove = CountdownsRunning();
 
-    /// <summary>Whether a countdown of the level is counting now (one on a hidden object is stopped, not counting).</summary>
+    /// <summary>
+    /// Whether a countdown of the level is counting now (one on a hidden object is stopped, not counting).
+    /// A countdown that starts over on each run (level 23's room clock, wound back by every tap) is the
+    /// level's own pace rather than time to act in: it never runs out for good, so the explorer neither
+    /// rests in it nor waits for it.
+    /// </summary>
     private bool CountdownsRunning() =>
-        LevelRoot?.GetComponentsInChildren<CqTimeAction>().Any(c => c.isStart && c.GameObject.ActiveInHierarchy) ?? false;
+        LevelRoot?.GetComponentsInChildren<CqTimeAction>().Any(c => c.isStart && !c.restartEachRun && c.GameObject.ActiveInHierarchy) ?? false;
 
     /// <summary>
     /// The countdown part of a move's answer: true when the move started a countdown and the explorer rests
