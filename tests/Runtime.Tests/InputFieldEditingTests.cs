@@ -187,16 +187,16 @@ public sealed class InputFieldEditingTests : IDisposable
     }
 
     [Fact]
-    public void The_focused_field_belongs_to_its_world_and_goes_with_it()
+    public async Task The_focused_field_belongs_to_its_world_and_goes_with_it()
     {
         _field.Focus();
-        var typedElsewhere = Task.Run(() =>
+        var typedElsewhere = await Task.Run(() =>
         {
             using var other = new HeadlessHost(); // a second game beside this one takes no keys meant for it
             other.Step();
             other.TypeText("x");
             return InputField.Focused;
-        }).Result;
+        });
 
         Assert.Null(typedElsewhere);
         Assert.Same(_field, InputField.Focused);

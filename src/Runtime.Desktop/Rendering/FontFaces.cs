@@ -78,14 +78,12 @@ internal sealed class FontFaces : IFontLoader, IDisposable
                 var tables = BinaryPrimitives.ReadUInt16BigEndian(directory[4..]);
                 var records = new byte[tables * 16];
                 stream.ReadExactly(records);
-                for (var i = 0; i < tables; i++)
+                var offset = FontMetrics.TableOffset(records, "hhea"u8);
+                if (offset >= 0)
                 {
-                    var record = records.AsSpan(i * 16, 16);
-                    if (!record[..4].SequenceEqual("hhea"u8)) continue;
-                    stream.Position = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                    stream.Position = offset;
                     stream.ReadExactly(hhea);
                     read = (BinaryPrimitives.ReadInt16BigEndian(hhea[4..]), BinaryPrimitives.ReadInt16BigEndian(hhea[6..]), BinaryPrimitives.ReadInt16BigEndian(hhea[8..]));
-                    break;
                 }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)

@@ -171,20 +171,24 @@ public readonly record struct FontMetrics(float EmToFontSize, float BaselineRati
     /// <summary>Noto Sans CJK's metrics, used when the tables cannot be read.</summary>
     public static readonly FontMetrics Default = new(1.448f, 1160f / 1448f);
 
+    /// <summary>
+    /// Where the table <paramref name="tag"/> starts in a font file, found in its table records (the
+    /// 16-byte records after the file's 12-byte header); -1 when the file has no such table.
+    /// </summary>
+    internal static int TableOffset(ReadOnlySpan<byte> records, ReadOnlySpan<byte> tag)
+    {
+        for (var i = 0; i + 16 <= records.Length; i += 16)
+            if (records.Slice(i, 4).SequenceEqual(tag)) return (int)BinaryPrimitives.ReadUInt32BigEndian(records.Slice(i + 8, 4));
+        return -1;
+    }
+
     public static FontMetrics Read(byte[] ttf)
     {
         try
         {
             var span = ttf.AsSpan();
-            int head = -1, hhea = -1;
-            var tables = BinaryPrimitives.ReadUInt16BigEndian(span.Slice(4, 2));
-            for (var i = 0; i < tables; i++)
-            {
-                var rec = span.Slice(12 + i * 16, 16);
-                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec.Slice(8, 4));
-                if (rec[..4].SequenceEqual("head"u8)) head = offset;
-                else if (rec[..4].SequenceEqual("hhea"u8)) hhea = offset;
-            }
+            var records = span.Slice(12, BinaryPrimitives.ReadUInt16BigEndian(span.Slice(4, 2)) * 16);
+            int head = TableOffset(records, "head"u8), hhea = TableOffset(records, "hhea"u8);
             if (head < 0 || hhea < 0) return Default;
             var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span.Slice(head + 18, 2));
             var ascent = BinaryPrimitives.ReadInt16BigEndian(span.Slice(hhea + 4, 2));
