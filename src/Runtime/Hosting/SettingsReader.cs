@@ -37,12 +37,8 @@ public sealed class SettingsReader
         return new SettingsReader(section, _label, $"{_path}{key}.");
     }
 
-    public string Text(string key, string fallback, bool allowEmpty = false)
-    {
-        if (!TryValue(key, out var text, fallback)) return fallback;
-        if (allowEmpty || text.Trim().Length > 0) return text.Trim();
-        return Keep(key, $"a{(allowEmpty ? "" : " non-empty")} text", $"\"{fallback}\"", fallback);
-    }
+    public string Text(string key, string fallback, bool allowEmpty = false) =>
+        Text(key, fallback, _ => true, "a non-empty text", allowEmpty);
 
     /// <summary>A text that must also pass <paramref name="usable"/>; otherwise a warning naming <paramref name="rule"/>, and the fallback.</summary>
     public string Text(string key, string fallback, Func<string, bool> usable, string rule, bool allowEmpty = false)
