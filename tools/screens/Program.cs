@@ -11,6 +11,7 @@ using TwistEndings.Runtime.Logging;
 // Takes a screenshot of every screen of the game in a real window, for reviews:
 //   xvfb-run -a dotnet run --project tools/screens -- OUT_DIR [language] [WIDTHxHEIGHT] [--channel NAME]
 // (--channel GuangGao: the real-name verification's panels instead of the whole tour)
+// (--only PREFIX: only the steps whose names start with it, for one level's screens: --only l23)
 // (the window is 540 x 960 unless given; 360x640 shows the smallest window a player can have)
 // It drives the game through its own components (as the buttons would) and saves one PNG per screen.
 string? channel = null;
@@ -24,6 +25,18 @@ if (channelAt >= 0)
     }
     channel = args[channelAt + 1];
     args = args.Where((_, i) => i != channelAt && i != channelAt + 1).ToArray();
+}
+string? only = null;
+var onlyAt = Array.IndexOf(args, "--only");
+if (onlyAt >= 0)
+{
+    if (onlyAt + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("--only needs the start of the step names, e.g. l23");
+        return 2;
+    }
+    only = args[onlyAt + 1];
+    args = args.Where((_, i) => i != onlyAt && i != onlyAt + 1).ToArray();
 }
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "screens");
 var language = (args.Length > 1 ? GameLanguageManager.ParseSetting(args[1]) : null) ?? GameLanguageManager.SupportedLanguage.English;
@@ -61,7 +74,7 @@ app.Boot(new TwistGameBoot(new GameBootOptions
     },
 }));
 using var game = new DesktopGame(app, new DesktopOptions { ExplicitSize = size, VSync = false, MuteOnFocusLoss = false });
-app.World.AddSystem(new Tour(app, game, outDir, language, verification: string.Equals(channel, "GuangGao", StringComparison.OrdinalIgnoreCase)));
+app.World.AddSystem(new Tour(app, game, outDir, language, verification: string.Equals(channel, "GuangGao", StringComparison.OrdinalIgnoreCase), only: only));
 game.Run();
 Console.WriteLine($"Screens saved in {outDir}");
 return 0;

@@ -42,6 +42,7 @@ internal sealed partial class Tour
     private void OpenLevel(int level)
     {
         Popup()?.GetComponent<UiPanel>()?.Close();
+        Tips()?.GameObject.SetActive(false); // a tour before may leave its tip panel open
         var gsm = GameSceneManager.instance!;
         gsm.winOrDieRoot?.SetActive(false);
         CQ.SaveGameDic("TutorialLevelComplete", 1);

@@ -11,7 +11,7 @@ internal sealed partial class Tour
 
     private void Level21Steps()
     {
-        Step("l21-01-gate", 3.5, () => { Language(_language); OpenLevel21(); });
+        Step("l21-01-gate", 3.5, () => { Language(_language); OpenLevel(21); });
         Step("l21-02-push", 0.7, () => Tap(Emperor21));
         Step("l21-03-kitchen-cook", 1.9, () =>
         {
@@ -43,27 +43,17 @@ internal sealed partial class Tour
         Step("l21-10-win-card", 2.6, () => { });
         Step("l21-11-tickled", 4.4, () =>
         {
-            OpenLevel21();
+            OpenLevel(21);
             _app.World.Timers.After(3.2, () => { BagCon.Current?.UseItem(32); Tap("Scripts/Ending54"); });
         });
         Step("l21-12-thrown-out", 2.2, () => { });
         Step("l21-13-fail-card", 2.6, () => { });
         Step("l21-14-dragon-dance", 5.0, () =>
         {
-            OpenLevel21();
+            OpenLevel(21);
             _app.World.Timers.After(3.2, () => { BagCon.Current?.UseItem(34); Tap("Scripts/Ending55"); });
         });
         Step("l21-15-into-the-gate", 2.0, () => { });
         Step("l21-16-win-card", 2.2, () => { });
-    }
-
-    /// <summary>Opens level 21 afresh.</summary>
-    private void OpenLevel21()
-    {
-        CQ.SaveGameDic("TutorialLevelComplete", 1);
-        GameSceneManager.instance!._container!.Resolve<TeachLevelManager>().Initialize();
-        Popup()?.GetComponent<UiPanel>()?.Close();
-        GameSceneManager.instance!.winOrDieRoot?.SetActive(false);
-        GameSceneManager.instance.lm!.LoadLevel(21);
     }
 }

@@ -24,7 +24,8 @@ internal sealed partial class Tour : IFrameSystem
 
     /// <param name="language">The tour's language: the screens after the settings' own language steps return to it.</param>
     /// <param name="verification">Only the real-name verification's screens (a channel that needs it).</param>
-    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language, bool verification = false)
+    /// <param name="only">Only the steps whose names start with this (after the boot's two), for a quick look at one level: "l23".</param>
+    public Tour(GameApp app, DesktopGame game, string outDir, GameLanguageManager.SupportedLanguage language, bool verification = false, string? only = null)
     {
         _app = app;
         _game = game;
@@ -182,6 +183,7 @@ internal sealed partial class Tour : IFrameSystem
         Level20Steps();
         Level22Steps();
         Level23Steps();
+        if (only != null) _steps.RemoveAll(step => step.Name is not ("01-start" or "02-selection") && !step.Name.StartsWith(only, StringComparison.Ordinal));
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
