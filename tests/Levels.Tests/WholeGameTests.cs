@@ -39,15 +39,15 @@ public class WholeGameTests
         {
             var row = endings.Find(script.Ending) ?? throw new InvalidOperationException($"ending {script.Ending} has no row");
             var firstWin = row.Win && !CQ.checkKeyExist($"level{script.Level}Cleared");
-            Play(game, script);
+            Play(game, script, endings);
             if (firstWin) firstWins++;
 
             // the first win opens levels 2 to 4, every later first win one more, up to 24; the finale waits for every star
-            var frontier = firstWins == 0 ? 0 : Math.Min(firstWins + 2, 23);
-            if (StarsCollected() == Stars) frontier = 24;
+            var allStars = StarsCollected() == Stars;
+            var frontier = allStars ? 24 : firstWins == 0 ? 0 : Math.Min(firstWins + 2, 23);
             Assert.True(frontier == CQ.LoadGameData("nowlockLevel"), $"after {script}: frontier {CQ.LoadGameData("nowlockLevel")}, not {frontier}");
+            Assert.True(allStars == (CQ.LoadGameData("LevelNewCheck25") == 1), $"after {script}: the finale is {(allStars ? "not " : "")}new with {StarsCollected()} stars");
             ExpectSelectionLocks(game, frontier, after: script);
-            if (script.Ending != 61) Assert.Equal(0, CQ.LoadGameData("LevelNewCheck25"));
         }
 
         Assert.Equal(Stars, StarsCollected());
@@ -55,9 +55,15 @@ public class WholeGameTests
         ShowPage(game, 5);
         Assert.True(ButtonOpen(game, 25), "level 25 is still locked with every star");
         ExpectGalleriesFull(game, Enumerable.Range(0, 45).Except(FinaleItems), endings.Endings.Where(e => e.Level <= 24).Select(e => e.Ending));
+        // nothing of the finale is found before it is played
+        Assert.All(FinaleItems, i => Assert.False(CQ.checkKeyExist("itemislock" + i), $"item {i} found before the finale"));
+        Assert.All(endings.OfLevel(25), e => Assert.False(CQ.checkKeyExist("endislock" + e.Ending), $"ending {e.Ending} reached before the finale"));
     }
 
     private static int StarsCollected() => Enumerable.Range(0, Stars).Count(s => CQ.LoadGameData("starislock" + s) == 1);
+
+    private static List<int> EndingsReached(EndingCatalog endings) =>
+        endings.Endings.Select(e => e.Ending).Where(e => CQ.checkKeyExist("endislock" + e)).ToList();
 
     // ---- playing ----
 
@@ -84,8 +90,10 @@ public class WholeGameTests
     }
 
     /// <summary>One ending: the level's button, its moves, its card, and the card's Home back to the selection.</summary>
-    private static void Play(GameTestHost game, EndingScript script)
+    private static void Play(GameTestHost game, EndingScript script, EndingCatalog endings)
     {
+        var row = endings.Find(script.Ending)!;
+        var reached = EndingsReached(endings);
         var play = new Playthrough(game);
         Step(script, play, "entering the level", () =>
         {
@@ -96,7 +104,14 @@ public class WholeGameTests
             Assert.Equal("Level" + script.Level, game.Level!.Name);
         });
         Step(script, play, "its moves", () => script.Moves(play));
-        Step(script, play, "its ending", () => play.ExpectEnding(script.Ending));
+        Step(script, play, "its ending", () =>
+        {
+            play.ExpectEnding(script.Ending);
+            // the first time this ending is reached, and no other was reached on the way
+            Assert.Equal(reached.Append(script.Ending).Order(), EndingsReached(endings).Order());
+            var card = game.Scene.winOrDieRoot!.Find(row.Win ? "Win" : "Die")!;
+            Assert.Equal(row.Title.EN_Text, card.Find("Title")!.GetComponent<Text>()!.Value);
+        });
         Step(script, play, "the way back", () =>
         {
             // levels 5, 10 and 15 ask for a rating over their card: not now
