@@ -240,7 +240,6 @@ public sealed class Playthrough : IDisposable
     /// </summary>
     public Playthrough ExpectEnding(int ending)
     {
-        Note($"ExpectEnding {ending}");
         var row = Endings.Find(ending) ?? throw new InvalidOperationException($"ending {ending} is not in {EndingCatalog.Path}");
         Assert.Equal(row.Win ? "win" : "fail", Game.AwaitResult());
         Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
