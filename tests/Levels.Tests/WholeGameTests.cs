@@ -32,11 +32,13 @@ public class WholeGameTests
         var endings = game.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path);
 
         PlayTheTutorial(game);
-        ExpectSelectionLocks(game, frontier: 0);
+        var played = new List<EndingScript>();
+        ExpectSelection(game, endings, frontier: 0, played);
 
         var firstWins = 0;
         foreach (var script in EndingScripts.Levels1To24)
         {
+            played.Add(script);
             var row = endings.Find(script.Ending) ?? throw new InvalidOperationException($"ending {script.Ending} has no row");
             var firstWin = row.Win && !CQ.checkKeyExist($"level{script.Level}Cleared");
             Play(game, script, endings);
@@ -47,7 +49,7 @@ public class WholeGameTests
             var frontier = allStars ? 24 : firstWins == 0 ? 0 : Math.Min(firstWins + 2, 23);
             Assert.True(frontier == CQ.LoadGameData("nowlockLevel"), $"after {script}: frontier {CQ.LoadGameData("nowlockLevel")}, not {frontier}");
             Assert.True(allStars == (CQ.LoadGameData("LevelNewCheck25") == 1), $"after {script}: the finale is {(allStars ? "not " : "")}new with {StarsCollected()} stars");
-            ExpectSelectionLocks(game, frontier, after: script);
+            ExpectSelection(game, endings, frontier, played);
         }
 
         Assert.Equal(Stars, StarsCollected());
@@ -165,15 +167,26 @@ public class WholeGameTests
         Assert.Equal(page - 1, pager.nowPage);
     }
 
-    /// <summary>Every button of the page on show is open exactly when the frontier says so (level 25: at 24).</summary>
-    private static void ExpectSelectionLocks(GameTestHost game, int frontier, EndingScript? after = null)
+    /// <summary>
+    /// Every button of the page on show: open exactly when the frontier says so (level 25: at 24); an open
+    /// level is new until the player first enters it, and shows its all-stars badge once every one of its
+    /// endings has been played.
+    /// </summary>
+    private static void ExpectSelection(GameTestHost game, EndingCatalog endings, int frontier, IReadOnlyList<EndingScript> played)
     {
+        var after = played.Count == 0 ? "at the start" : "after " + played[^1];
         var page = game.Host.World.FindFirst<PageHuaDong>()!.nowPage;
         foreach (var level in Enumerable.Range(page * 5 + 1, 5))
         {
             var open = level < 25 ? level <= frontier + 1 : frontier >= 24;
-            Assert.True(open == ButtonOpen(game, level),
-                $"{(after == null ? "at the start" : "after " + after)}: level {level} is {(open ? "locked" : "open")} at frontier {frontier}");
+            Assert.True(open == ButtonOpen(game, level), $"{after}: level {level} is {(open ? "locked" : "open")} at frontier {frontier}");
+            if (!open || level == 25) continue; // the finale's badges wait for it to be built
+            var button = Button(game, level);
+            var isNew = level > 1 && played.All(s => s.Level != level); // level 1 is open from the start
+            var allStars = endings.OfLevel(level).All(e => played.Any(s => s.Ending == e.Ending));
+            Assert.True(isNew == button.Find("New")!.ActiveSelf, $"{after}: level {level} {(isNew ? "shows no" : "shows a")} new badge");
+            Assert.True((allStars && !isNew) == button.Find("AllStars")!.ActiveSelf,
+                $"{after}: level {level} {(allStars ? "shows no" : "shows an")} all-stars badge");
         }
     }
 
