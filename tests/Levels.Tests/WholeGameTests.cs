@@ -20,6 +20,10 @@ public class WholeGameTests
     /// <summary>The finale's items (the party's piñata, candy, cake and fireworks): no earlier level gives them.</summary>
     private static readonly int[] FinaleItems = Enumerable.Range(37, 8).ToArray();
 
+    /// <summary>The friends the levels' wins invite to the party, by the key each level stores.</summary>
+    private static readonly string[] Friends =
+        ["friend.grandma", "friend.owl", "friend.parrot", "friend.kite", "friend.ducks", "friend.monkey", "friend.elephant", "friend.emperor"];
+
     private const string UIRoot = "UICanvas/UIRoot/";
     private const string Selection = UIRoot + "SelectPanel/";
 
@@ -53,6 +57,9 @@ public class WholeGameTests
         }
 
         Assert.Equal(Stars, StarsCollected());
+        // everyone is invited, and the cat remembers the Monday that was beaten
+        Assert.All(Friends, f => Assert.True(SQLHandler.Instance!.GetSystemData(f, false), f + " is not stored"));
+        Assert.NotEmpty(SQLHandler.Instance!.GetSystemData("beat-monday", new List<int>()));
         Assert.Equal(1, CQ.LoadGameData("LevelNewCheck25")); // the last star opened it
         ShowPage(game, 5);
         Assert.True(ButtonOpen(game, 25), "level 25 is still locked with every star");
