@@ -350,6 +350,7 @@ internal static class TradePlaythrough
     /// <summary>Waits for the "New item!" card of an item the level gave, and closes it.</summary>
     public static Playthrough Take(this Playthrough p)
     {
+        p.Note("Take the new item");
         var popup = p.Bag.Popup!;
         p.Game.Host.RunUntil(() => popup.GameObject.ActiveSelf, 300, "the new item's card");
         p.Game.Host.Tap(popup.GameObject);
@@ -360,6 +361,7 @@ internal static class TradePlaythrough
     /// <summary>Pages to an object and drops an item on its drop area; whatever the drop starts is still running.</summary>
     public static Playthrough Drop(this Playthrough p, string item, string on)
     {
+        p.Note($"Drop {item} on {on}");
         var drop = p.Object(on).Find("DropArea")!;
         p.PageTo(drop);
         p.Game.Drop(p.Item(item), drop.Path[(p.Game.Level!.Path.Length + 1)..]);

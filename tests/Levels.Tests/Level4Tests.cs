@@ -24,6 +24,7 @@ public class Level4Tests : IDisposable
     /// <summary>Presses an object of the level, drags it in steps and lets go over a point of its page.</summary>
     private static Playthrough Drag(Playthrough p, string name, Vector2 onPage, bool settle = true)
     {
+        p.Note($"Drag {name} to {onPage}");
         var obj = p.Object(name);
         p.Game.Host.DragAt(p.Game.Host.ScreenCenterOf(obj), ScreenOf(p, onPage), 10);
         if (settle) p.Game.Settle();

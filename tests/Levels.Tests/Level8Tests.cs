@@ -273,6 +273,7 @@ internal static class Level8Walking
     /// <summary>Presses an arrow once per page: left for a negative count, right for a positive one.</summary>
     public static Playthrough Walk(this Playthrough p, int pages)
     {
+        p.Note($"Walk {pages:+0;-0}");
         for (var i = 0; i < Math.Abs(pages); i++) p.Game.Page(Math.Sign(pages));
         return p;
     }

@@ -27,6 +27,18 @@ public sealed class Playthrough : IDisposable
     public GameTestHost Game { get; }
     public BagCon Bag => Game.Bag;
 
+    private readonly List<string> _moves = new();
+
+    /// <summary>The moves made so far, in order ("PickUp Cupcake", "Use Scarf on Grandma"): where a long script stopped.</summary>
+    public IReadOnlyList<string> Moves => _moves;
+
+    /// <summary>Notes a move (the playthrough's own moves note themselves; a script's helper may add its own).</summary>
+    public Playthrough Note(string move)
+    {
+        _moves.Add(move);
+        return this;
+    }
+
     private ItemCatalog Items => _items ??= Game.Host.App.Resources.LoadOrThrow<ItemCatalog>(ItemCatalog.Path);
     private EndingCatalog Endings => _endings ??= Game.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path);
 
@@ -81,6 +93,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Pages to the object and taps it.</summary>
     public Playthrough Tap(string name)
     {
+        Note("Tap " + name);
         var obj = Object(name);
         PageTo(obj);
         Game.Tap(PathOf(obj));
@@ -90,6 +103,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Pages to a pick-up, taps it and closes the "New item!" card.</summary>
     public Playthrough PickUp(string name)
     {
+        Note("PickUp " + name);
         var obj = Object(name);
         PageTo(obj);
         Game.PickUp(PathOf(obj));
@@ -99,6 +113,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Puts two items together in the combine slot (the first, then the second onto it).</summary>
     public Playthrough Combine(string first, string second)
     {
+        Note($"Combine {first} and {second}");
         Game.Combine(Item(first));
         Game.Combine(Item(second));
         return this;
@@ -107,6 +122,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Clicks an item in the bag once, so that the next tap in the level uses it (a second click lets go).</summary>
     public Playthrough Hold(string item)
     {
+        Note("Hold " + item);
         Game.Hold(Item(item));
         return this;
     }
@@ -114,6 +130,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Drags an item onto an object (its drop area when it has one), paging to it first.</summary>
     public Playthrough Use(string item, string on)
     {
+        Note($"Use {item} on {on}");
         var target = Object(on);
         var drop = target.Find("DropArea") ?? target;
         PageTo(drop);
@@ -127,6 +144,7 @@ public sealed class Playthrough : IDisposable
     /// </summary>
     public Playthrough Mash(string name, int maxPresses = 12)
     {
+        Note("Mash " + name);
         var button = Object(name);
         PageTo(button);
         var bar = button.GetComponent<YwqzGame>() ?? button.GetComponentInParent<YwqzGame>()
@@ -146,6 +164,7 @@ public sealed class Playthrough : IDisposable
     /// </summary>
     public Playthrough DrawLine(string from, string to, Vector2 missBy = default)
     {
+        Note($"DrawLine {from} to {to}" + (missBy == default ? "" : $" missing by {missBy}"));
         var start = Object(from);
         var end = Object(to);
         PageTo(start);
@@ -160,6 +179,7 @@ public sealed class Playthrough : IDisposable
     /// </summary>
     public Playthrough Slide(string name, float along)
     {
+        Note($"Slide {name} to {along:0.##}");
         var slider = Object(name).GetComponent<Slider>() ?? throw new InvalidOperationException($"'{name}' is no slider");
         PageTo(slider.GameObject);
         var track = Game.Host.ScreenCenterOf(slider.GameObject);
@@ -175,6 +195,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Types on the keyboard into the field that has the focus (committed text, as a Latin keyboard types).</summary>
     public Playthrough Type(string text)
     {
+        Note($"Type \"{text}\"");
         Game.Host.TypeText(text);
         return this;
     }
@@ -182,6 +203,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Types through the input method: <paramref name="keys"/> composed one by one (pinyin), then <paramref name="committed"/>.</summary>
     public Playthrough TypeComposed(string keys, string committed)
     {
+        Note($"TypeComposed {keys} as {committed}");
         Game.Host.TypeComposed(keys, committed);
         return this;
     }
@@ -189,6 +211,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Reads a dialogue to its end.</summary>
     public Playthrough Read()
     {
+        Note("Read");
         Game.ReadDialogue();
         return this;
     }
@@ -196,6 +219,7 @@ public sealed class Playthrough : IDisposable
     /// <summary>Lets a number of seconds pass (a drawer opening, an animation).</summary>
     public Playthrough Wait(double seconds)
     {
+        Note($"Wait {seconds:0.##} s");
         Game.Host.AdvanceSeconds(seconds);
         return this;
     }
