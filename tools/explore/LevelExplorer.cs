@@ -295,6 +295,7 @@ public sealed partial class LevelExplorer : IDisposable
         for (var round = 0; round < 20; round++)
         {
             Settle();
+            WaitForFreeRuns();
             if (Ended()) return;
             var popup = BagCon.Current?.Popup;
             if (popup != null && popup.GameObject.ActiveInHierarchy)
@@ -417,8 +418,9 @@ public sealed partial class LevelExplorer : IDisposable
             .Select(t => t.GameObject).Distinct()
             .Where(t => t.ActiveInHierarchy && GameScreen.Contains(_host.ScreenCenterOf(t))).ToList();
         // without a recipe the combine slot only parks an item and answers every pair with its cross: a
-        // parked item is no new state of the puzzle, so a level without recipes gets no combine moves
-        var combines = bag.Recipes.Any(r => r.Length == 3);
+        // parked item is no new state of the puzzle, so only an ingredient of a recipe is put there (a level
+        // without recipes gets no combine moves, and a product such as the party cake is used from the bag)
+        var ingredients = bag.Recipes.Where(r => r.Length == 3).SelectMany(r => r.Take(2)).ToHashSet();
         foreach (var item in held)
         {
             foreach (var target in targets)
@@ -426,7 +428,7 @@ public sealed partial class LevelExplorer : IDisposable
                 var rel = Relative(root, target);
                 moves.Add(new Move($"use {item} on {rel}", e => e.Use(item, rel)));
             }
-            if (combines && item != bag.hcItem) moves.Add(new Move($"combine {item}", e => e.Combine(item)));
+            if (ingredients.Contains(item) && item != bag.hcItem) moves.Add(new Move($"combine {item}", e => e.Combine(item)));
         }
         return moves;
     }
