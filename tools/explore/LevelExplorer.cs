@@ -16,8 +16,12 @@ namespace TwistEndings.Tools.Explore;
 /// <summary>How far the explorer may go: distinct states found, and wall-clock time.</summary>
 public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 {
-    /// <summary>Enough for a whole level of the size of level 1 (about 370 states, some 20 s); the test run explores every built level with it.</summary>
-    public static readonly ExploreBudget Default = new(1000, TimeSpan.FromSeconds(60));
+    /// <summary>
+    /// Enough for the largest level, the finale (three pages, nine items, three recipes and the combine slot:
+    /// about 3,700 states, under a minute in a release build); level 1 has about 370. The test run explores
+    /// every built level with it.
+    /// </summary>
+    public static readonly ExploreBudget Default = new(5000, TimeSpan.FromSeconds(60));
 }
 
 /// <summary>
@@ -109,6 +113,13 @@ public sealed partial class LevelExplorer : IDisposable
             if (current.Untried.Count == 0)
             {
                 var target = Nearest(start, states);
+                // a short walk on from here beats starting anew (a restart costs the intro card and the whole replay)
+                var near = current == AfterAnEnding || target == null ? null : NearestWithMovesLeft(current, throughRetries: false);
+                if (near != null && near.Value.Path.Count <= target!.Value.Path.Count && WalkOn(current, near.Value.Path))
+                {
+                    current = near.Value.Node;
+                    continue;
+                }
                 if (target == null)
                 {
                     // everything tried: a level that remembers may still have endings for a later morning
@@ -232,12 +243,8 @@ public sealed partial class LevelExplorer : IDisposable
     }
 
     /// <summary>The state with moves left that is fewest moves from the start, and those moves.</summary>
-    private static (StateNode Node, List<string> Path)? Nearest(StateNode start, Dictionary<string, StateNode> states)
-    {
-        var paths = ShortestPaths(start);
-        var best = paths.Where(p => p.Key.Untried.Count > 0).OrderBy(p => p.Value.Count).FirstOrDefault();
-        return best.Key == null ? null : (best.Key, best.Value);
-    }
+    private static (StateNode Node, List<string> Path)? Nearest(StateNode start, Dictionary<string, StateNode> states) =>
+        NearestWithMovesLeft(start, throughRetries: true);
 
     private static string Describe(IEnumerable<string> path)
     {
@@ -418,9 +425,8 @@ public sealed partial class LevelExplorer : IDisposable
             .Select(t => t.GameObject).Distinct()
             .Where(t => t.ActiveInHierarchy && GameScreen.Contains(_host.ScreenCenterOf(t))).ToList();
         // without a recipe the combine slot only parks an item and answers every pair with its cross: a
-        // parked item is no new state of the puzzle, so only an ingredient of a recipe is put there (a level
-        // without recipes gets no combine moves, and a product such as the party cake is used from the bag)
-        var ingredients = bag.Recipes.Where(r => r.Length == 3).SelectMany(r => r.Take(2)).ToHashSet();
+        // parked item is no new state of the puzzle, so a level without recipes gets no combine moves
+        var combines = bag.Recipes.Any(r => r.Length == 3);
         foreach (var item in held)
         {
             foreach (var target in targets)
@@ -428,7 +434,7 @@ public sealed partial class LevelExplorer : IDisposable
                 var rel = Relative(root, target);
                 moves.Add(new Move($"use {item} on {rel}", e => e.Use(item, rel)));
             }
-            if (ingredients.Contains(item) && item != bag.hcItem) moves.Add(new Move($"combine {item}", e => e.Combine(item)));
+            if (combines && item != bag.hcItem) moves.Add(new Move($"combine {item}", e => e.Combine(item)));
         }
         return moves;
     }

@@ -182,6 +182,7 @@ internal sealed partial class Tour : IFrameSystem
         Level20Steps();
         Level22Steps();
         Level23Steps();
+        Level25Steps();
     }
 
     /// <summary>The tip panel, the walkthrough, both galleries, their badges, a banner and the channel's video.</summary>
