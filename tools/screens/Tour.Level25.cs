@@ -27,6 +27,7 @@ internal sealed partial class Tour
             var pager = _app.World.FindFirst<PageHuaDong>();
             for (var i = 0; i < 4; i++) pager?.MoveAction(false);
             foreach (var page in _app.World.FindAll<CQLevelUnLock>(includeInactive: true)) page.Refresh();
+            _app.World.Timers.After(0.2, () => Find("AdvertOverlay")?.SetActive(false));
         });
         Step("l25-02-everyone", 2.8, () => OpenLevel25(Friends25, beatMonday: true));
         Step("l25-03-guest-line", 0.6, () => Tap("Content/Hall/Emperor"));
@@ -68,6 +69,7 @@ internal sealed partial class Tour
     private void OpenLevel25(string[] friends, bool beatMonday)
     {
         UiPanel.CloseAll();
+        Find("AdvertOverlay")?.SetActive(false);
         GameSceneManager.instance!.winOrDieRoot?.SetActive(false);
         var store = SQLHandler.Instance;
         foreach (var key in Friends25) StoredState.Write(store, new IDRecorder { ID = key, IsUnique = true }, friends.Contains(key));
