@@ -231,10 +231,13 @@ public class GameTestHost : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>Waits for the result panel and says which one it is: "win" or "fail".</summary>
+    /// <summary>
+    /// Waits for the result panel (up to a minute of game time: the finale's credits roll before it) and
+    /// says which one it is: "win" or "fail".
+    /// </summary>
     public string AwaitResult()
     {
-        Host.RunUntil(() => Scene.winOrDieRoot!.ActiveSelf, 900, "the result panel");
+        Host.RunUntil(() => Scene.winOrDieRoot!.ActiveSelf, (int)Math.Ceiling(60 / Host.FixedStep), "the result panel");
         return Scene.winOrDieRoot!.Find("Win")!.ActiveSelf ? "win" : "fail";
     }
 

@@ -22,7 +22,14 @@ public sealed class Playthrough : IDisposable
     {
         Game = game;
         _ownsHost = ownsHost;
+        _starsBefore = StarsCollected();
     }
+
+    /// <summary>The stars of the star table collected when the playthrough began or at its last ending.</summary>
+    private int[] _starsBefore;
+
+    private static int[] StarsCollected() =>
+        Enumerable.Range(0, EndingRules.StarCount).Where(s => CQ.LoadGameData("starislock" + s) == 1).ToArray();
 
     public GameTestHost Game { get; }
     public BagCon Bag => Game.Bag;
@@ -236,14 +243,22 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Waits for the result panel and checks it is the ending's: won or failed as the ending table says,
-    /// with the ending and its star recorded.
+    /// with the ending and its star recorded. An ending that carries no star (the finale's: its level
+    /// lists none) must leave the stars the selection counts as they were.
     /// </summary>
     public Playthrough ExpectEnding(int ending)
     {
         var row = Endings.Find(ending) ?? throw new InvalidOperationException($"ending {ending} is not in {EndingCatalog.Path}");
         Assert.Equal(row.Win ? "win" : "fail", Game.AwaitResult());
         Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
-        Assert.Equal(1, CQ.LoadGameData("starislock" + row.Star));
+        if (SelectPageManager.StarsOf(row.Level).Contains(row.Star))
+            Assert.Equal(1, CQ.LoadGameData("starislock" + row.Star));
+        else
+        {
+            Assert.True(row.Star >= EndingRules.StarCount, $"ending {ending} names star {row.Star}, which its level does not list");
+            Assert.Equal(_starsBefore, StarsCollected());
+        }
+        _starsBefore = StarsCollected();
         return this;
     }
 

@@ -16,8 +16,12 @@ namespace TwistEndings.Tools.Explore;
 /// <summary>How far the explorer may go: distinct states found, and wall-clock time.</summary>
 public sealed record ExploreBudget(int MaxStates, TimeSpan MaxTime)
 {
-    /// <summary>Enough for a whole level of the size of level 1 (about 370 states, some 20 s); the test run explores every built level with it.</summary>
-    public static readonly ExploreBudget Default = new(1000, TimeSpan.FromSeconds(60));
+    /// <summary>
+    /// Enough for the largest level, the finale (three pages, nine items, three recipes and the combine slot:
+    /// about 3,700 states, under a minute in a release build); level 1 has about 370. The test run explores
+    /// every built level with it.
+    /// </summary>
+    public static readonly ExploreBudget Default = new(5000, TimeSpan.FromSeconds(60));
 }
 
 /// <summary>
@@ -109,6 +113,13 @@ public sealed partial class LevelExplorer : IDisposable
             if (current.Untried.Count == 0)
             {
                 var target = Nearest(start, states);
+                // a short walk on from here beats starting anew (a restart costs the intro card and the whole replay)
+                var near = current == AfterAnEnding || target == null ? null : NearestWithMovesLeft(current, throughRetries: false);
+                if (near != null && near.Value.Path.Count <= target!.Value.Path.Count && WalkOn(current, near.Value.Path))
+                {
+                    current = near.Value.Node;
+                    continue;
+                }
                 if (target == null)
                 {
                     // everything tried: a level that remembers may still have endings for a later morning
@@ -232,12 +243,8 @@ public sealed partial class LevelExplorer : IDisposable
     }
 
     /// <summary>The state with moves left that is fewest moves from the start, and those moves.</summary>
-    private static (StateNode Node, List<string> Path)? Nearest(StateNode start, Dictionary<string, StateNode> states)
-    {
-        var paths = ShortestPaths(start);
-        var best = paths.Where(p => p.Key.Untried.Count > 0).OrderBy(p => p.Value.Count).FirstOrDefault();
-        return best.Key == null ? null : (best.Key, best.Value);
-    }
+    private static (StateNode Node, List<string> Path)? Nearest(StateNode start, Dictionary<string, StateNode> states) =>
+        NearestWithMovesLeft(start, throughRetries: true);
 
     private static string Describe(IEnumerable<string> path)
     {
@@ -295,6 +302,7 @@ public sealed partial class LevelExplorer : IDisposable
         for (var round = 0; round < 20; round++)
         {
             Settle();
+            WaitForFreeRuns();
             if (Ended()) return;
             var popup = BagCon.Current?.Popup;
             if (popup != null && popup.GameObject.ActiveInHierarchy)

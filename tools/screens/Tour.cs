@@ -183,6 +183,7 @@ internal sealed partial class Tour : IFrameSystem
         Level20Steps();
         Level22Steps();
         Level23Steps();
+        Level25Steps();
         if (only != null) _steps.RemoveAll(step => step.Name is not ("01-start" or "02-selection") && !step.Name.StartsWith(only, StringComparison.Ordinal));
     }
 

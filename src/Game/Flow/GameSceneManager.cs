@@ -54,6 +54,15 @@ public sealed class GameSceneManager : Component
     /// <summary>Set by the ending actions just before <see cref="Win"/> or <see cref="Die"/>: the ending was reached for the first time.</summary>
     public bool NewEnding;
 
+    // endings the level being played put into the gallery before reaching them (the finale's credits)
+    private readonly HashSet<int> _endingsOpenedEarly = new();
+
+    /// <summary>The level opened an ending's gallery entry ahead of the ending itself; reaching it in this attempt still counts as new.</summary>
+    public void NoteEndingOpenedEarly(int ending) => _endingsOpenedEarly.Add(ending);
+
+    /// <summary>Whether this attempt opened the ending's entry early (and forgets it).</summary>
+    public bool TakeEndingOpenedEarly(int ending) => _endingsOpenedEarly.Remove(ending);
+
     /// <summary>Raised when the result panel opens, with the ending reached (the number Win and Die receive) and whether it was a win.</summary>
     public event Action<int, bool>? ResultShown;
 
@@ -147,6 +156,7 @@ public sealed class GameSceneManager : Component
 
     public void ClearRoots()
     {
+        _endingsOpenedEarly.Clear(); // the attempt that opened them is over
         foreach (var root in new[] { SceneRoot, FeatureRoot })
         {
             if (!root.IsAlive()) continue;

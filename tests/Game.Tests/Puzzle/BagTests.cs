@@ -393,6 +393,21 @@ public class DragAndUseTests : IDisposable
     }
 
     [Fact]
+    public void A_flick_across_a_target_that_ends_over_another_drops_only_where_it_was_let_go()
+    {
+        _w.PickUp("Content/Key");
+
+        _w.Host.Press(_w.ScreenOf("BagCon/Bag/Slots/i1"));
+        _w.Host.MovePointer(_w.ScreenOf("Door")); // the door takes the key, but the key only passes over it
+        _w.Host.MovePointer(_w.ScreenOf("Content/Elephant"));
+        _w.Host.Release(_w.ScreenOf("Content/Elephant"));
+        _w.Settle();
+
+        Assert.False(_w.Shown("Door/Open"));
+        Assert.Equal(new[] { 4 }, _w.Bag.items); // the elephant takes no key: it stays in the bag
+    }
+
+    [Fact]
     public void An_item_resting_in_the_combine_slot_is_not_dropped_anywhere_by_other_drags()
     {
         _w.PickUp("Content/Bread");

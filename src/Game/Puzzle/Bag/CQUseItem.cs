@@ -87,6 +87,8 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
         });
     }
 
+    private bool ReleasedThisFrame() => World.Service<InputState>()?.PrimaryReleasedThisFrame ?? false;
+
     public void OnPointerEnter(PointerEventData e) { }
 
     public void OnPointerExit(PointerEventData e) { }
@@ -99,6 +101,9 @@ public sealed class CQUseItem : NodeCompleteAction, ITriggerHandler, IPointerEnt
 
     protected override void Update()
     {
+        // the over-it flag outlives the ghost's leaving by a frame; a release after the ghost has moved on
+        // (a quick flick across this target onto another) is not a drop here
+        if (!_inside && iscan && ReleasedThisFrame()) iscan = false;
         if (!DropRelease.Take(this, ref iscan, out var bag)) return;
         if (bag.selectItem != itemIndex)
         {

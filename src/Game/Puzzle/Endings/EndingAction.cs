@@ -52,10 +52,11 @@ public abstract class EndingAction : NodeCompleteAction
         }
         SoundController.instance?.PlayEffect(Clip);
         var isNew = EndingRules.RecordEnding(tujianIndex, starIndex);
+        var scene = gsm;
+        if (scene != null && scene.TakeEndingOpenedEarly(tujianIndex)) isNew = true;
         isOk = false;
         OnRecorded();
         bag?.WinOrDieHidePanel();
-        var scene = gsm;
         if (scene != null)
         {
             scene.NewEnding = isNew;
