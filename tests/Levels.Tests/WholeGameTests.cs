@@ -40,7 +40,7 @@ public class WholeGameTests
         ExpectSelection(game, endings, frontier: 0, played);
 
         var firstWins = 0;
-        foreach (var script in EndingScripts.Levels1To24)
+        foreach (var script in EndingScripts.Levels1To24.Concat(EndingScripts.Finale))
         {
             played.Add(script);
             var row = endings.Find(script.Ending) ?? throw new InvalidOperationException($"ending {script.Ending} has no row");
@@ -48,25 +48,39 @@ public class WholeGameTests
             Play(game, script, endings);
             if (firstWin) firstWins++;
 
-            // the first win opens levels 2 to 4, every later first win one more, up to 24; the finale waits for every star
+            // the first win opens levels 2 to 4, every later first win one more, up to 24; the finale waits for
+            // every star, and its own first win marks every level complete
             var allStars = StarsCollected() == Stars;
-            var frontier = allStars ? 24 : firstWins == 0 ? 0 : Math.Min(firstWins + 2, 23);
+            var frontier = script.Level == 25 ? 25 : allStars ? 24 : firstWins == 0 ? 0 : Math.Min(firstWins + 2, 23);
             Assert.True(frontier == CQ.LoadGameData("nowlockLevel"), $"after {script}: frontier {CQ.LoadGameData("nowlockLevel")}, not {frontier}");
-            Assert.True(allStars == (CQ.LoadGameData("LevelNewCheck25") == 1), $"after {script}: the finale is {(allStars ? "not " : "")}new with {StarsCollected()} stars");
+            if (script.Level < 25)
+                Assert.True(allStars == (CQ.LoadGameData("LevelNewCheck25") == 1), $"after {script}: the finale is {(allStars ? "not " : "")}new with {StarsCollected()} stars");
             ExpectSelection(game, endings, frontier, played);
+            if (script.Ending == 61) ExpectTheFinaleOpen(game);
         }
 
+        // the finale lights no star; the red button sent every friend home and wiped the beaten Monday
         Assert.Equal(Stars, StarsCollected());
-        // everyone is invited, and the cat remembers the Monday that was beaten
+        Assert.All(Friends, f => Assert.False(SQLHandler.Instance!.GetSystemData(f, false), f + " is still stored"));
+        Assert.Empty(SQLHandler.Instance!.GetSystemData("beat-monday", new List<int>()));
+        // but items and endings are kept: both galleries are full
+        ExpectGalleriesFull(game, Enumerable.Range(0, 45), endings.Endings.Select(e => e.Ending));
+    }
+
+    /// <summary>Right after the last star: everyone invited, the Monday beaten, the finale's button open with its picture.</summary>
+    private static void ExpectTheFinaleOpen(GameTestHost game)
+    {
         Assert.All(Friends, f => Assert.True(SQLHandler.Instance!.GetSystemData(f, false), f + " is not stored"));
         Assert.NotEmpty(SQLHandler.Instance!.GetSystemData("beat-monday", new List<int>()));
         Assert.Equal(1, CQ.LoadGameData("LevelNewCheck25")); // the last star opened it
         ShowPage(game, 5);
         Assert.True(ButtonOpen(game, 25), "level 25 is still locked with every star");
-        ExpectGalleriesFull(game, Enumerable.Range(0, 45).Except(FinaleItems), endings.Endings.Where(e => e.Level <= 24).Select(e => e.Ending));
+        var picture = game.Host.World.FindAll<CQLevelUnLock>(includeInactive: true).Single(p => p.start == 21).Level25UnlockImage;
+        Assert.NotNull(picture);
+        Assert.Same(picture, Button(game, 25).GetComponent<Image>()!.Sprite);
         // nothing of the finale is found before it is played
         Assert.All(FinaleItems, i => Assert.False(CQ.checkKeyExist("itemislock" + i), $"item {i} found before the finale"));
-        Assert.All(endings.OfLevel(25), e => Assert.False(CQ.checkKeyExist("endislock" + e.Ending), $"ending {e.Ending} reached before the finale"));
+        Assert.All(new[] { 67, 68 }, e => Assert.False(CQ.checkKeyExist("endislock" + e), $"ending {e} reached before the finale"));
     }
 
     private static int StarsCollected() => Enumerable.Range(0, Stars).Count(s => CQ.LoadGameData("starislock" + s) == 1);

@@ -47,6 +47,10 @@ public static class EndingScripts
         new(24, 61, p => p.PickUp("Net").Use("Net", on: "Bulb")),
     ];
 
+    /// <summary>The finale's two endings, the party first: the red button then wipes what the friends' levels remembered.</summary>
+    public static IReadOnlyList<EndingScript> Finale { get; } =
+        [..Level(25, Level25Tests.Endings(), w => (w.Ending, w.Moves), 67, 68)];
+
     /// <summary>The given endings of a level, in that order, each with the first walkthrough its tests give for it.</summary>
     private static IEnumerable<EndingScript> Level<T>(int level, TheoryData<T> walkthroughs, Func<T, (int Ending, Action<Playthrough> Moves)> read, params int[] endings)
     {
