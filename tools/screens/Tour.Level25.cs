@@ -52,7 +52,7 @@ internal sealed partial class Tour
         Step("l25-11-credits", 6.0, () => { });
         Step("l25-12-credits-later", 6.0, () => { });
         Step("l25-13-breakfast", 7.0, () => { });
-        Step("l25-14-win-card", 3.0, () => { });
+        Step("l25-14-win-card", 6.5, () => { });
         Step("l25-15-red-button", 4.0, () =>
         {
             OpenLevel25(Friends25, beatMonday: true);
