@@ -14,30 +14,9 @@ using TwistEndings.Runtime.Logging;
 // (--only PREFIX: only the steps whose names start with it, for one level's screens: --only l23)
 // (the window is 540 x 960 unless given; 360x640 shows the smallest window a player can have)
 // It drives the game through its own components (as the buttons would) and saves one PNG per screen.
-string? channel = null;
-var channelAt = Array.IndexOf(args, "--channel");
-if (channelAt >= 0)
-{
-    if (channelAt + 1 >= args.Length)
-    {
-        Console.Error.WriteLine("--channel needs a channel name, e.g. GuangGao");
-        return 2;
-    }
-    channel = args[channelAt + 1];
-    args = args.Where((_, i) => i != channelAt && i != channelAt + 1).ToArray();
-}
-string? only = null;
-var onlyAt = Array.IndexOf(args, "--only");
-if (onlyAt >= 0)
-{
-    if (onlyAt + 1 >= args.Length)
-    {
-        Console.Error.WriteLine("--only needs the start of the step names, e.g. l23");
-        return 2;
-    }
-    only = args[onlyAt + 1];
-    args = args.Where((_, i) => i != onlyAt && i != onlyAt + 1).ToArray();
-}
+if (!TakeOption(ref args, "--channel", "a channel name, e.g. GuangGao", out var channel)
+    || !TakeOption(ref args, "--only", "the start of the step names, e.g. l23", out var only))
+    return 2;
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "screens");
 var language = (args.Length > 1 ? GameLanguageManager.ParseSetting(args[1]) : null) ?? GameLanguageManager.SupportedLanguage.English;
 var size = (Width: 540, Height: 960);
@@ -78,6 +57,22 @@ app.World.AddSystem(new Tour(app, game, outDir, language, verification: string.E
 game.Run();
 Console.WriteLine($"Screens saved in {outDir}");
 return 0;
+
+/// <summary>Takes "NAME VALUE" out of the arguments; false (said on stderr) when the value is missing.</summary>
+static bool TakeOption(ref string[] args, string name, string what, out string? value)
+{
+    value = null;
+    var at = Array.IndexOf(args, name);
+    if (at < 0) return true;
+    if (at + 1 >= args.Length)
+    {
+        Console.Error.WriteLine($"{name} needs {what}");
+        return false;
+    }
+    value = args[at + 1];
+    args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+    return true;
+}
 
 /// <summary>The server is on this machine: no ICMP needed to know it is reachable.</summary>
 internal sealed class LoopbackPing : IServerPing
