@@ -42,6 +42,16 @@ public sealed class FontTextMeasurer : ITextMeasurer, ITextHeightMeasurer, IDisp
         }
     }
 
+    /// <summary>
+    /// The font size, in reference pixels, that <paramref name="value"/> is drawn at in the label's box: its own
+    /// size, or less where a best-fit label shrinks it to fit.
+    /// </summary>
+    public float FittedFontSize(Text text, string value, Vector2 box, string language)
+    {
+        Measure(text, value, box, language);
+        return _layout.EmPixels / _layout.UnitsPerLocal;
+    }
+
     /// <summary>The height of the label's current text wrapped at <paramref name="width"/> (a speech bubble sizing itself).</summary>
     public float HeightOf(Text text, float width)
     {
