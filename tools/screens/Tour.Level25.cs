@@ -63,6 +63,22 @@ internal sealed partial class Tour
         Step("l25-17-vanishing-more", 1.6, () => { });
         Step("l25-18-party-of-one", 1.8, () => { });
         Step("l25-19-fail-card", 3.0, () => { });
+        // the end of the game: both galleries with every entry found
+        Step("l25-20-items-all-found", 0.8, () =>
+        {
+            GameSceneManager.instance!.winOrDieRoot?.SetActive(false);
+            GameSceneManager.instance.ShowSelectPanel();
+            _app.World.Timers.After(0.3, () => Find("AdvertOverlay")?.SetActive(false)); // the advert coming back brings
+            for (var item = 0; item < 45; item++) CQ.SaveGameDic("itemislock" + item, 1);
+            for (var ending = 0; ending < 69; ending++) CQ.SaveGameDic("endislock" + ending, 1);
+            Find("UICanvas/UIRoot/ItemGallery")?.SetActive(true);
+        });
+        Step("l25-21-endings-all-found", 0.8, () =>
+        {
+            Find("UICanvas/UIRoot/ItemGallery")?.SetActive(false);
+            Find("AdvertOverlay")?.SetActive(false);
+            Find("UICanvas/UIRoot/EndingGallery")?.SetActive(true);
+        });
     }
 
     /// <summary>Opens level 25 afresh with the friends who come and the cat from Monday, or without her.</summary>
