@@ -1,6 +1,7 @@
 using TwistEndings.Game.Core;
 using TwistEndings.Game.Nodes;
 using TwistEndings.Game.Puzzle;
+using TwistEndings.Levels.Tests.WholeGame;
 using TwistEndings.Runtime.Storage;
 using TwistEndings.Runtime.UI;
 using TwistEndings.TestSupport;
@@ -320,11 +321,8 @@ public class Level25Tests : IDisposable
         using (var grandma = new GameTestHost(new GameTestOptions { DataDir = _dataDir }))
         {
             grandma.Enter(1);
-            grandma.PickUp("Content/LivingRoom/PartyPopper");
-            grandma.Page(+1);
-            grandma.PickUp("Content/Garden/Scarf");
-            grandma.Page(-1);
-            grandma.Use(7, "Content/LivingRoom/Grandma/DropArea");
+            // level 1's own walkthrough of the scarf for Grandma (ending 2)
+            EndingScripts.Levels1To24.Single(e => e.Ending == 2).Moves(new Playthrough(grandma));
             Assert.Equal("win", grandma.AwaitResult());
         }
         Assert.Equal(new[] { "Grandma" }, GuestsShown(Party()));
