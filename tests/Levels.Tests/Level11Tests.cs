@@ -107,15 +107,9 @@ public class Level11Tests : IDisposable
 
         Game.Host.Tap(target);
         var tapped = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - tapped < 12)
-        {
-            if (PictureOnScreen()) seen++;
-            Game.Host.Step();
-        }
-        var outro = Game.Host.World.Clock.Time - tapped;
-        Assert.True(outro >= 2.0, $"the card came {outro:0.00} s after the last move");
-        Assert.True(seen * Game.Host.FixedStep >= 2.0, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(tapped, PictureOnScreen, limit: 12);
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the last move");
+        Assert.True(pictureSeconds >= 2.0, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
     }
 
     [Fact]

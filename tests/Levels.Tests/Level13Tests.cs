@@ -212,14 +212,9 @@ public class Level13Tests : IDisposable
         var shot = Game.Host.World.Clock.Time;
         Game.Host.AdvanceSeconds(1);
         Assert.True(OnScreen(photo), photo + " is not shown");
-        var seen = 0;
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - shot < 10)
-        {
-            if (PictureShown()) seen++;
-            Game.Host.Step();
-        }
-        Assert.True(Game.Host.World.Clock.Time - shot >= 2.0, "the card came too soon");
-        Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(shot, PictureShown);
+        Assert.True(cardAfter >= 2.0, "the card came too soon");
+        Assert.True(pictureSeconds >= 1.4, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
         _level.ExpectEnding(ending);
     }
 

@@ -130,15 +130,13 @@ public class Level14Tests : IDisposable
         var speech = Game.Host.World.FindFirst<TalkPanel>()!;
         Game.Host.TapAt(Game.Host.ScreenCenterOf(speech.GameObject));
         var read = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!CardShown && Game.Host.World.Clock.Time - read < 10)
-        {
-            if (Game.Level!.GetComponentsInChildren<Image>().Any(i => i.Sprite?.Path == "Sprites/Emoji/" + picture)) seen++;
-            if (BagCon.Current?.Popup is { } card && card.GameObject.ActiveSelf) Game.Host.Tap(card.GameObject); // the fox's beans
-            Game.Host.Step();
-        }
-        Assert.True(Game.Host.World.Clock.Time - read >= 2.0, $"the card came {Game.Host.World.Clock.Time - read:0.00} s after the dialogue");
-        Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(read, () => Game.Level!.GetComponentsInChildren<Image>().Any(i => i.Sprite?.Path == "Sprites/Emoji/" + picture),
+            eachFrame: () =>
+            {
+                if (BagCon.Current?.Popup is { } card && card.GameObject.ActiveSelf) Game.Host.Tap(card.GameObject); // the fox's beans
+            });
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the dialogue");
+        Assert.True(pictureSeconds >= 1.4, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
         _level.ExpectEnding(ending);
     }
 

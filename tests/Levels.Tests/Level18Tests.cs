@@ -184,14 +184,9 @@ public class Level18Tests : IDisposable
         var picture = Game.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Find(ending)!.Picture!.Path;
         Game.Host.Tap(Game.P(Lock));
         var tapped = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!CardShown && Game.Host.World.Clock.Time - tapped < 10)
-        {
-            if (Game.Level!.GetComponentsInChildren<Image>().Any(i => i.Sprite?.Path == picture)) seen++;
-            Game.Host.Step();
-        }
-        Assert.True(Game.Host.World.Clock.Time - tapped >= 2.0, $"the card came {Game.Host.World.Clock.Time - tapped:0.00} s after the lock");
-        Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(tapped, () => Game.Level!.GetComponentsInChildren<Image>().Any(i => i.Sprite?.Path == picture));
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the lock");
+        Assert.True(pictureSeconds >= 1.4, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
         _level.ExpectEnding(ending);
     }
 

@@ -87,15 +87,9 @@ public class Level19Tests : IDisposable
         }
         var picture = Game.Host.App.Resources.LoadOrThrow<EndingCatalog>(EndingCatalog.Path).Find(ending)!.Picture!.Path;
         var start = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - start < 10)
-        {
-            if (Game.Level!.Find("Content/Cellar")!.GetComponentsInChildren<Image>().Any(i => i.Sprite?.Path == picture)) seen++;
-            Game.Host.Step();
-        }
-        var shownFor = Game.Host.World.Clock.Time - start;
-        Assert.True(shownFor >= 2.0, $"{says}: the card came {shownFor:0.00} s after the move");
-        Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{says}: {picture} was on screen {seen * Game.Host.FixedStep:0.00} s");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(start, () => Game.Level!.Find("Content/Cellar")!.GetComponentsInChildren<Image>().Any(i => i.Sprite?.Path == picture));
+        Assert.True(cardAfter >= 2.0, $"{says}: the card came {cardAfter:0.00} s after the move");
+        Assert.True(pictureSeconds >= 1.4, $"{says}: {picture} was on screen {pictureSeconds:0.00} s");
         _level.ExpectEnding(ending);
     }
 

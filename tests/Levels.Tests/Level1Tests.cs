@@ -72,15 +72,9 @@ public class Level1Tests : IDisposable
         _play.Drop(item, target);
         var dropped = _play.Host.World.Clock.Time;
         _play.Host.AdvanceSeconds(0.6); // a black screen (the BANG) may come first
-        var seen = 0;
-        while (!_play.Scene.winOrDieRoot!.ActiveSelf && _play.Host.World.Clock.Time - dropped < 10)
-        {
-            if (PictureShown()) seen++;
-            _play.Host.Step();
-        }
-        var shownFor = _play.Host.World.Clock.Time - dropped;
-        Assert.True(shownFor >= 2.0, $"the card came {shownFor:0.00} s after the drop");
-        Assert.True(seen * _play.Host.FixedStep >= 1.4, $"{picture} was on screen {seen * _play.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = _play.WatchOutro(dropped, PictureShown);
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the drop");
+        Assert.True(pictureSeconds >= 1.4, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
     }
 
     [Fact]

@@ -101,14 +101,9 @@ public class Level21Tests : IDisposable
 
         StartOutro(ending);
         var started = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - started < 10)
-        {
-            if (PictureShown()) seen++;
-            Game.Host.Step();
-        }
-        Assert.True(Game.Host.World.Clock.Time - started >= 2.0, $"the card came {Game.Host.World.Clock.Time - started:0.00} s after the move");
-        Assert.True(seen * Game.Host.FixedStep >= 2.0, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(started, PictureShown);
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the move");
+        Assert.True(pictureSeconds >= 2.0, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
         _level.ExpectEnding(ending);
     }
 

@@ -166,15 +166,10 @@ public class Level23Tests : IDisposable
 
         Game.Host.Tap(Game.P(Frame(3)));
         var tapped = Game.Host.World.Clock.Time;
-        var seen = 0;
         Game.Host.Step(3);
         Assert.False(Shown("Scripts/ClockTimer"), "the clock still runs after the catch");
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - tapped < 10)
-        {
-            if (PictureShown()) seen++;
-            Game.Host.Step();
-        }
-        Assert.True(Game.Host.World.Clock.Time - tapped >= 2.0);
-        Assert.True(seen * Game.Host.FixedStep >= 2.0, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(tapped, PictureShown);
+        Assert.True(cardAfter >= 2.0);
+        Assert.True(pictureSeconds >= 2.0, $"{picture} was on screen {pictureSeconds:0.00} s");
     }
 }

@@ -76,15 +76,9 @@ public class Level5Tests : IDisposable
         _level.Tap("Notepad").Type(word);
         Game.Host.Tap(_level.Object(said));
         var said_at = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - said_at < 10)
-        {
-            if (PictureShown()) seen++;
-            Game.Host.Step();
-        }
-        var shownFor = Game.Host.World.Clock.Time - said_at;
-        Assert.True(shownFor >= 2.0, $"the card came {shownFor:0.00} s after the word");
-        Assert.True(seen * Game.Host.FixedStep >= 2.0, $"{picture} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(said_at, PictureShown);
+        Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the word");
+        Assert.True(pictureSeconds >= 2.0, $"{picture} was on screen {pictureSeconds:0.00} s of the outro");
     }
 
     [Fact]

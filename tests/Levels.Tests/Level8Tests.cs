@@ -73,16 +73,13 @@ public class Level8Tests : IDisposable
 
         start(_level);
         var started = Game.Host.World.Clock.Time;
-        var seen = 0;
-        while (!Game.Scene.winOrDieRoot!.ActiveSelf && Game.Host.World.Clock.Time - started < 10)
+        var (cardAfter, pictureSeconds) = Game.WatchOutro(started, () =>
         {
             var x = Game.Host.ScreenCenterOf(shows).X;
-            if (shows.ActiveInHierarchy && x >= 0 && x <= GameScreen.Width) seen++;
-            Game.Host.Step();
-        }
-        var cardAfter = Game.Host.World.Clock.Time - started;
+            return shows.ActiveInHierarchy && x >= 0 && x <= GameScreen.Width;
+        });
         Assert.True(cardAfter >= 2.0, $"the card came {cardAfter:0.00} s after the move");
-        Assert.True(seen * Game.Host.FixedStep >= 1.4, $"{outro} was on screen {seen * Game.Host.FixedStep:0.00} s of the outro");
+        Assert.True(pictureSeconds >= 1.4, $"{outro} was on screen {pictureSeconds:0.00} s of the outro");
         Assert.Equal(1, CQ.LoadGameData("endislock" + ending));
     }
 

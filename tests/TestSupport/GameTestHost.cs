@@ -241,6 +241,24 @@ public class GameTestHost : IDisposable
         return Scene.winOrDieRoot!.Find("Win")!.ActiveSelf ? "win" : "fail";
     }
 
+    /// <summary>
+    /// Plays an outro out: steps until the result panel shows, or <paramref name="limit"/> s of game time after
+    /// <paramref name="since"/>, counting the frames on which <paramref name="pictureShown"/> holds
+    /// (<paramref name="eachFrame"/> first answers anything the outro asks of the player).
+    /// Says how long after <paramref name="since"/> the panel came and for how long the picture was seen.
+    /// </summary>
+    public (double CardAfter, double PictureSeconds) WatchOutro(double since, Func<bool> pictureShown, double limit = 10, Action? eachFrame = null)
+    {
+        var seen = 0;
+        while (!Scene.winOrDieRoot!.ActiveSelf && Host.World.Clock.Time - since < limit)
+        {
+            if (pictureShown()) seen++;
+            eachFrame?.Invoke();
+            Host.Step();
+        }
+        return (Host.World.Clock.Time - since, seen * Host.FixedStep);
+    }
+
     /// <summary>Whether effect clip <paramref name="index"/> of the sound controller is playing now.</summary>
     public bool Playing(int index)
     {
