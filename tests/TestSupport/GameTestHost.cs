@@ -243,8 +243,8 @@ public class GameTestHost : IDisposable
 
     /// <summary>
     /// Plays an outro out: steps until the result panel shows, or <paramref name="limit"/> s of game time after
-    /// <paramref name="since"/>, counting the frames on which <paramref name="pictureShown"/> holds
-    /// (<paramref name="eachFrame"/> first answers anything the outro asks of the player).
+    /// <paramref name="since"/>, counting the frames on which <paramref name="pictureShown"/> holds;
+    /// <paramref name="eachFrame"/> answers, on every frame, anything the outro asks of the player.
     /// Says how long after <paramref name="since"/> the panel came and for how long the picture was seen.
     /// </summary>
     public (double CardAfter, double PictureSeconds) WatchOutro(double since, Func<bool> pictureShown, double limit = 10, Action? eachFrame = null)
